@@ -1,0 +1,46 @@
+using System.Collections.Concurrent;
+
+namespace Glorantis.Engine;
+
+/// <summary>
+/// Work handed over from other threads runs here, drained once per frame at the start of the frame,
+/// so a callback never runs inside the call that started it.
+/// </summary>
+public sealed class MainThreadDispatcher
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+    private int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    public int Pending => _queue.Count;
+
+    public void Enqueue(Action action) => _queue.Enqueue(action);
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    internal void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Runs what was queued before this frame; work queued meanwhile waits for the next frame.</summary>
+    internal void Drain()
+    {
+        int n = _queue.Count;
+        for (int i = 0; i < n && _queue.TryDequeue(out var action); i++)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Exception(e, "Main-thread callback"); }
+        }
+    }
+}
+
+/// <summary>Lets `await` in game code continue on the frame loop.</summary>
+public sealed class MainThreadSynchronizationContext : SynchronizationContext
+{
+    private readonly MainThreadDispatcher _dispatcher;
+    public MainThreadSynchronizationContext(MainThreadDispatcher dispatcher) => _dispatcher = dispatcher;
+    public override void Post(SendOrPostCallback d, object? state) => _dispatcher.Enqueue(() => d(state));
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (_dispatcher.IsMainThread) d(state);
+        else throw new NotSupportedException("Synchronous send to the main thread is not supported.");
+    }
+    public override SynchronizationContext CreateCopy() => this;
+}
