@@ -29,8 +29,12 @@ public sealed class Scene
         if (deviceClock != null) DeviceClock.Current = deviceClock;
         Time.Reset(clock);
         Dispatcher.BindToCurrentThread();
+        Input = new InputSystem(this);
         Current = this;
     }
+
+    /// <summary>Pointer and keyboard input for this scene; the host feeds it.</summary>
+    public InputSystem Input { get; }
 
     public IClock Clock { get; }
     public MainThreadDispatcher Dispatcher { get; } = new();

@@ -11,6 +11,9 @@ public enum Key { Escape, Enter, Backspace, Delete, Left, Right, Home, End, Tab,
 /// </summary>
 public sealed partial class InputSystem
 {
+    private readonly Scene _scene;
+    internal InputSystem(Scene scene) => _scene = scene;
+
     public void PointerDown(Vector2 canvasPosition) => OnPointerDown(canvasPosition);
     public void PointerMove(Vector2 canvasPosition) => OnPointerMove(canvasPosition);
     public void PointerUp(Vector2 canvasPosition) => OnPointerUp(canvasPosition);
