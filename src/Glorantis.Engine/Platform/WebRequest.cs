@@ -1,0 +1,112 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Glorantis.Engine;
+
+public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }
+
+/// <summary>
+/// The engine's web request: GET or POST with a raw JSON body, awaited by a routine
+/// (<c>yield return request.SendWebRequest()</c>) or by a callback on the main thread.
+/// </summary>
+public sealed class WebRequest : CustomYieldInstruction
+{
+    private static HttpClient _client = CreateClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+
+    /// <summary>Lets tests and the host swap the transport.</summary>
+    public static void SetTransport(HttpMessageHandler handler) => _client = CreateClient(handler);
+    public static HttpClient Client => _client;
+    public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>Largest body read, so a misbehaving host cannot fill memory.</summary>
+    public static long MaxBodyBytes { get; set; } = 16 * 1024 * 1024;
+
+    private static HttpClient CreateClient(HttpMessageHandler h) => new(h, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
+
+    private readonly HttpMethod _method;
+    private readonly string? _body;
+    private volatile bool _done;
+    private Task? _task;
+
+    private WebRequest(HttpMethod method, string url, string? body)
+    {
+        _method = method;
+        this.url = url;
+        _body = body;
+    }
+
+    public static WebRequest Get(string url) => new(HttpMethod.Get, url, null);
+    public static WebRequest Post(string url, string jsonBody) => new(HttpMethod.Post, url, jsonBody ?? "");
+
+    public string url { get; }
+    public TimeSpan timeout { get; set; } = DefaultTimeout;
+    public bool isDone => _done;
+    public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
+    public long responseCode { get; private set; }
+    public string? error { get; private set; }
+    public byte[] data { get; private set; } = [];
+    public string text => Encoding.UTF8.GetString(data);
+    public override bool keepWaiting => !_done;
+
+    /// <summary>Starts the request (once) and returns it, so a routine can yield it.</summary>
+    public WebRequest SendWebRequest()
+    {
+        _task ??= Run();
+        return this;
+    }
+
+    /// <summary>Starts the request and calls back on the main thread when it ends.</summary>
+    public void Send(MainThreadDispatcher dispatcher, Action<WebRequest> done)
+    {
+        _task ??= Run();
+        _task.ContinueWith(_ => dispatcher.Enqueue(() => done(this)), TaskScheduler.Default);
+    }
+
+    private async Task Run()
+    {
+        if (!WebAddress.IsHttp(url, out var uri))
+        {
+            Finish(WebRequestResult.ConnectionError, 0, "Cannot connect to destination host");
+            return;
+        }
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            using var msg = new HttpRequestMessage(_method, uri);
+            if (_body != null)
+            {
+                msg.Content = new StringContent(_body, Encoding.UTF8);
+                msg.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            }
+            using var reply = await _client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            data = await ReadCapped(reply.Content, cts.Token).ConfigureAwait(false);
+            if (reply.IsSuccessStatusCode) Finish(WebRequestResult.Success, (long)reply.StatusCode, null);
+            else Finish(WebRequestResult.ProtocolError, (long)reply.StatusCode, "HTTP/1.1 " + (int)reply.StatusCode + " " + reply.ReasonPhrase);
+        }
+        catch (OperationCanceledException) { Finish(WebRequestResult.ConnectionError, 0, "Request timeout"); }
+        catch (HttpRequestException e) { Finish(WebRequestResult.ConnectionError, 0, e.HttpRequestError == HttpRequestError.NameResolutionError ? "Cannot resolve destination host" : "Cannot connect to destination host"); }
+        catch (InvalidDataException e) { Finish(WebRequestResult.DataProcessingError, responseCode, e.Message); }
+    }
+
+    internal static async Task<byte[]> ReadCapped(HttpContent content, CancellationToken ct)
+    {
+        if (content.Headers.ContentLength > MaxBodyBytes) throw new InvalidDataException("Reply too large");
+        await using var s = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var ms = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = await s.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + n > MaxBodyBytes) throw new InvalidDataException("Reply too large");
+            ms.Write(buffer, 0, n);
+        }
+        return ms.ToArray();
+    }
+
+    private void Finish(WebRequestResult r, long code, string? err)
+    {
+        result = r;
+        responseCode = code;
+        error = err;
+        _done = true;
+    }
+}

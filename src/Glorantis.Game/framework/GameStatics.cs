@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using Glorantis.Engine;
+
+[assembly: InternalsVisibleTo("Glorantis.Game.Tests")]
+
+namespace Glorantis
+{
+    /// <summary>Static state of the framework, reset when a scene is torn down so a new one starts clean.</summary>
+    public static class GameStatics
+    {
+        private static bool _hooked;
+
+        /// <summary>Resets with every destroyed scene from now on.</summary>
+        public static void HookSceneTeardown()
+        {
+            if (_hooked) return;
+            _hooked = true;
+            Scene.Destroyed += ResetAll;
+        }
+
+        public static void ResetAll()
+        {
+            Halvo.Account.Reset();
+            Halvo.HalvoEvents.Reset();
+            Halvo.HalvoCommon.Reset();
+            Halvo.Debug.ResetForTests();
+            Halvo.EventCallbacks.Event<Halvo.RandomNumbersEvent>.ClearListeners();
+            Halvo.EventCallbacks.Event<Halvo.UserFrameEvent>.ClearListeners();
+        }
+    }
+}

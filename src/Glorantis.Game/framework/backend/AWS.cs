@@ -1,0 +1,176 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
+using Amazon;
+using Glorantis.Engine;
+
+namespace Glorantis
+{
+    /// <summary>
+    /// The one door to the game's backend: named cloud functions invoked with a JSON record and the
+    /// function qualifier. Replies are read on the main thread; every call gets exactly one callback.
+    /// </summary>
+    public sealed partial class AWS : Behaviour
+    {
+        public static AWS Instance { get; private set; }
+        public static event Action OnClockCorrected = delegate { };
+
+        /// <summary>How records go on the wire: public fields and properties, exact names, nulls written.</summary>
+        public static readonly JsonSerializerOptions JsonOptions = new()
+        {
+            IncludeFields = true,
+            PropertyNamingPolicy = null,
+            DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+            NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        };
+
+        public string IdentityPoolId;
+        public string region = "eu-west-2";
+        public string awsQualifier;
+        public DeviceChecker deviceChecker;
+
+        private LambdaInvoker _invoker;
+
+        public sealed class LambdaError
+        {
+            public string errorMessage;
+        }
+
+        protected override void Awake()
+        {
+            Instance = this;
+            CurrentTime.OnGetTimeComplete += SetTimeCorrection;
+            // A new run starts with a new anonymous identity.
+            _invoker?.Dispose();
+            _invoker = null;
+        }
+
+        protected override void OnDestroy()
+        {
+            CurrentTime.OnGetTimeComplete -= SetTimeCorrection;
+            OnClockCorrected = delegate { };
+            _invoker?.Dispose();
+            _invoker = null;
+            if (Instance == this) Instance = null;
+        }
+
+        private LambdaInvoker Invoker
+        {
+            get
+            {
+                if (_invoker != null) return _invoker;
+                var endpoints = BackendEndpoints.Current;
+                if (!string.IsNullOrEmpty(IdentityPoolId)) endpoints.IdentityPoolId = IdentityPoolId;
+                if (!string.IsNullOrEmpty(region)) endpoints.Region = region;
+                return _invoker = new LambdaInvoker(endpoints);
+            }
+        }
+
+        /// <summary>The identity in use, once the first call has signed in.</summary>
+        public string IdentityId => _invoker?.Credentials.IdentityId;
+
+        public void CallLambdaFunctionWithTypedCallback<T>(string functionName, object payload, Action<string, T> callback)
+        {
+            Send(functionName, payload, outcome =>
+            {
+                var error = ReadError(outcome, out var text);
+                if (error != null) { callback?.Invoke(error, default); return; }
+                T record;
+                try
+                {
+                    record = JsonSerializer.Deserialize<T>(text, JsonOptions);
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+                {
+                    Log.Error("ERROR");
+                    callback?.Invoke(e.Message, default);
+                    // Handed on to the dispatcher, which logs it; the app goes on.
+                    throw;
+                }
+                callback?.Invoke(null, record);
+            });
+        }
+
+        public void CallLambdaFunctionWithoutCallback(string functionName, object payload)
+            => Send(functionName, payload, static _ => { });
+
+        public void CallLambdaFunctionWithCallback(string functionName, object payload, Action<string> callback)
+            => Send(functionName, payload, outcome => callback?.Invoke(ReadError(outcome, out _)));
+
+        public void setAwsQualifier(string qualifier)
+        {
+            awsQualifier = qualifier == "" ? null : qualifier;
+            Log.Message("Qualifier set to " + qualifier);
+        }
+
+        /// <summary>Signs with the server's clock: the correction is server UTC minus device UTC.</summary>
+        public void SetTimeCorrection()
+        {
+            var correction = CurrentTime.GetCurrentTime() - DateTime.UtcNow;
+            AWSConfigs.ManualClockCorrection = correction;
+            OnClockCorrected();
+        }
+
+        private static readonly Regex EmailPattern = new(
+            @"^(?("")("".+?(?<!\\)""@)|(([0-9a-z]((\.(?!\.))|[-!#\$%&'\*\+/=\?\^`\{\}\|~\w])*)(?<=[0-9a-z])@))(?(\[)(\[(\d{1,3}\.){3}\d{1,3}\])|(([0-9a-z][-\w]*[0-9a-z]*\.)+[a-z0-9][\-a-z0-9]{0,22}[a-z0-9]))$",
+            RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(250));
+
+        public static bool IsValidEmail(string email)
+        {
+            if (string.IsNullOrEmpty(email)) return false;
+            try { return EmailPattern.IsMatch(email); }
+            catch (RegexMatchTimeoutException) { return false; }
+        }
+
+        private void Send(string functionName, object payload, Action<InvokeOutcome> onMainThread)
+        {
+            var json = JsonSerializer.Serialize(payload, payload?.GetType() ?? typeof(object), JsonOptions);
+            var dispatcher = gameObject.scene.Dispatcher;
+            var task = Invoker.InvokeAsync(functionName, json, awsQualifier);
+            task.ContinueWith(t => dispatcher.Enqueue(() => onMainThread(t.Result)), TaskScheduler.Default);
+        }
+
+        /// <summary>The error text of a reply, or null for a success; <paramref name="text"/> is the UTF-8 body.</summary>
+        internal static string ReadError(in InvokeOutcome outcome, out string text)
+        {
+            text = null;
+            if (!outcome.Delivered) return outcome.TransportError;
+            text = Encoding.UTF8.GetString(outcome.Body ?? []);
+            if (outcome.Status < 200 || outcome.Status > 299)
+                return $"The game server refused the call ({outcome.Status}{ServiceMessage(text)}).";
+            var message = TopLevelErrorMessage(text);
+            if (message != null) return message;
+            if (outcome.FunctionError) return "The game server could not complete the call.";
+            return null;
+        }
+
+        private static string TopLevelErrorMessage(string text)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object
+                    && doc.RootElement.TryGetProperty("errorMessage", out var m)
+                    && m.ValueKind == JsonValueKind.String)
+                    return m.GetString();
+            }
+            catch (JsonException) { }
+            return null;
+        }
+
+        private static string ServiceMessage(string text)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                    foreach (var key in new[] { "message", "Message" })
+                        if (doc.RootElement.TryGetProperty(key, out var m) && m.ValueKind == JsonValueKind.String)
+                            return ": " + m.GetString();
+            }
+            catch (JsonException) { }
+            return "";
+        }
+    }
+}

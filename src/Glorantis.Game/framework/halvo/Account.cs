@@ -1,0 +1,83 @@
+using Glorantis.StandIns;
+
+namespace Halvo
+{
+    /// <summary>The login state of the whole app.</summary>
+    public static class Account
+    {
+        public enum LoginType { None = 0, Facebook = 1, Guest = 2, Apple = 3 }
+
+        public static LoginType loginType = LoginType.None;
+        public static string UID = "";
+        public static string DBID = "";
+        public static string IDFA = "";
+        public static string ShareCode = "";
+        public static bool showAds;
+        public static Glorantis.Currency Currency = Glorantis.Currency.Default;
+        public static event Action UIDSet = delegate { };
+
+        private static string _country;
+        private static bool _countryRead;
+
+        /// <summary>Read once per run from the stored "Country".</summary>
+        public static string Country
+        {
+            get
+            {
+                if (!_countryRead) { _country = PlayerPrefs.GetString("Country", ""); _countryRead = true; }
+                return _country;
+            }
+            set { _country = value; _countryRead = true; }
+        }
+
+        /// <summary>The social provider's user id, known once that login has run.</summary>
+        public static string FacebookId = "";
+
+        public static void Set(LoginType type)
+        {
+            loginType = type;
+            switch (type)
+            {
+                case LoginType.None:
+                    UID = "";
+                    ShareCode = "";
+                    PlayerPrefs.SetString(PlayerPrefsManager.AppleId, "");
+                    break;
+                case LoginType.Facebook:
+                    UID = FacebookId ?? "";
+                    break;
+                case LoginType.Guest:
+                    UID = InstallIdentity.DeviceUniqueIdentifier;
+                    ShareCode = "";
+                    break;
+                case LoginType.Apple:
+                    UID = PlayerPrefs.GetString(PlayerPrefsManager.AppleId, "");
+                    break;
+            }
+            UIDSet();
+        }
+
+        internal static void Reset()
+        {
+            loginType = LoginType.None;
+            UID = DBID = IDFA = ShareCode = FacebookId = "";
+            showAds = false;
+            Currency = Glorantis.Currency.Default;
+            _country = null;
+            _countryRead = false;
+            UIDSet = delegate { };
+        }
+    }
+}
+
+namespace Glorantis
+{
+    /// <summary>A display currency for cash texts.</summary>
+    public sealed class Currency
+    {
+        public string code;
+        public string symbol;
+        public Glorantis.Engine.Sprite picture;
+        public static Currency Default => new() { code = "n/a", symbol = "[null]" };
+    }
+}
