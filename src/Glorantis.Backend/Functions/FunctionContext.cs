@@ -1,0 +1,89 @@
+using System.Text;
+using System.Text.Json;
+using Glorantis.Backend.Data;
+
+namespace Glorantis.Backend.Functions;
+
+/// <summary>
+/// Everything one function call may use. <see cref="Db"/> is the call's single transaction:
+/// opened on first use, committed when the handler returns, rolled back when it throws.
+/// </summary>
+public sealed class FunctionContext : IDisposable
+{
+    private Db? _db;
+    private string? _bodyText;
+
+    public FunctionContext(string functionName, string? qualifier, ReadOnlyMemory<byte> body, string? identityId,
+        Store store, BackendSettings settings, IRandomSource random, TimeProvider time, IServiceProvider services,
+        CancellationToken cancellation)
+    {
+        FunctionName = functionName;
+        Qualifier = qualifier;
+        Body = body;
+        IdentityId = identityId;
+        Store = store;
+        Settings = settings;
+        Random = random;
+        Time = time;
+        Services = services;
+        Cancellation = cancellation;
+        Now = time.GetUtcNow();
+    }
+
+    public string FunctionName { get; }
+
+    /// <summary>The qualifier the call was made with, or null for none.</summary>
+    public string? Qualifier { get; }
+
+    public ReadOnlyMemory<byte> Body { get; }
+
+    public string BodyText => _bodyText ??= Encoding.UTF8.GetString(Body.Span);
+
+    /// <summary>The caller's anonymous identity, from its signed credentials.</summary>
+    public string? IdentityId { get; }
+
+    public Store Store { get; }
+    public BackendSettings Settings { get; }
+    public IRandomSource Random { get; }
+    public TimeProvider Time { get; }
+    public IServiceProvider Services { get; }
+    public CancellationToken Cancellation { get; }
+
+    /// <summary>The server's now, fixed for the whole call.</summary>
+    public DateTimeOffset Now { get; }
+
+    public Db Db => _db ??= Store.Begin();
+
+    /// <summary>Parses the body as <typeparamref name="T"/>; a body that is not such a record is a function error.</summary>
+    public T Read<T>() where T : class
+    {
+        T? request;
+        try
+        {
+            request = Body.IsEmpty ? null : JsonSerializer.Deserialize<T>(Body.Span, BackendJson.Options);
+        }
+        catch (JsonException)
+        {
+            throw new FunctionError("Invalid request body");
+        }
+        return request ?? throw new FunctionError("Invalid request body");
+    }
+
+    /// <summary>The player with this id, read inside the call's transaction.</summary>
+    public Player RequirePlayer(string? uid) => Players.Require(Db, uid);
+
+    internal void Commit()
+    {
+        if (_db is null) return;
+        _db.Transaction.Commit();
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (_db is null) return;
+        _db.Transaction.Dispose();
+        _db.Connection.Dispose();
+        _db = null;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Glorantis.Backend.Functions;
+
+/// <summary>
+/// A function that reads one request record and answers with one reply record.
+/// Return a <see cref="FunctionResult"/> as the reply to send a body of your own.
+/// </summary>
+public abstract class FunctionHandler<TRequest, TResponse> : IFunctionHandler where TRequest : class
+{
+    public abstract string Name { get; }
+
+    protected abstract TResponse Handle(TRequest request, FunctionContext ctx);
+
+    public Task<FunctionResult> HandleAsync(FunctionContext ctx) =>
+        Task.FromResult(FunctionResult.Json(Handle(ctx.Read<TRequest>(), ctx)));
+}
+
+/// <summary>The asynchronous form of <see cref="FunctionHandler{TRequest,TResponse}"/>.</summary>
+public abstract class AsyncFunctionHandler<TRequest, TResponse> : IFunctionHandler where TRequest : class
+{
+    public abstract string Name { get; }
+
+    protected abstract Task<TResponse> Handle(TRequest request, FunctionContext ctx);
+
+    public async Task<FunctionResult> HandleAsync(FunctionContext ctx) =>
+        FunctionResult.Json(await Handle(ctx.Read<TRequest>(), ctx).ConfigureAwait(false));
+}

@@ -1,0 +1,24 @@
+namespace Glorantis.Backend.Functions;
+
+/// <summary>One backend function, answered under its <see cref="Name"/>.</summary>
+public interface IFunctionHandler
+{
+    string Name { get; }
+    Task<FunctionResult> HandleAsync(FunctionContext ctx);
+}
+
+/// <summary>The JSON text a function answers with.</summary>
+public sealed class FunctionResult
+{
+    private FunctionResult(string body) => Body = body;
+
+    public string Body { get; }
+
+    public static FunctionResult Json(object? value) =>
+        value as FunctionResult ?? new FunctionResult(BackendJson.Serialize(value));
+
+    /// <summary>The body exactly as given, JSON or not.</summary>
+    public static FunctionResult Raw(string text) => new(text);
+
+    public static readonly FunctionResult Null = new("null");
+}

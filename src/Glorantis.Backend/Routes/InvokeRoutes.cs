@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Glorantis.Backend.Data;
+using Glorantis.Backend.Functions;
+using Glorantis.Backend.Security;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Glorantis.Backend.Routes;
+
+/// <summary>
+/// The function-invoke API: signed POST of a JSON record, answered by the handler registered under the name.
+/// Every failure of a function is an HTTP 200 error reply, as the client expects.
+/// </summary>
+internal static class InvokeRoutes
+{
+    public const string Service = "lambda";
+
+    public static void Map(IEndpointRouteBuilder routes) =>
+        routes.MapPost("/2015-03-31/functions/{name}/invocations", Invoke);
+
+    private static async Task Invoke(HttpContext http)
+    {
+        var services = http.RequestServices;
+        var ct = http.RequestAborted;
+        var name = (string)http.Request.RouteValues["name"]!;
+        var body = await Replies.ReadBody(http.Request, ct).ConfigureAwait(false);
+
+        var rawTarget = http.Features.Get<IHttpRequestFeature>()?.RawTarget ?? http.Request.Path + http.Request.QueryString;
+        var check = services.GetRequiredService<SigV4Verifier>().Verify(http.Request, rawTarget, body, Service);
+        if (!check.Ok)
+        {
+            await Replies.AwsError(http, StatusCodes.Status403Forbidden, check.ErrorType!, check.Message!).ConfigureAwait(false);
+            return;
+        }
+
+        var qualifier = http.Request.Query["Qualifier"].ToString();
+        http.Response.Headers["X-Amz-Executed-Version"] = qualifier.Length > 0 ? qualifier : "$LATEST";
+
+        if (!services.GetRequiredService<FunctionRegistry>().TryGet(name, out var handler))
+        {
+            await FunctionFailed(http, "Function not found: " + name, "ResourceNotFoundException").ConfigureAwait(false);
+            return;
+        }
+
+        using var ctx = new FunctionContext(name, qualifier.Length > 0 ? qualifier : null, body, check.IdentityId,
+            services.GetRequiredService<Store>(), services.GetRequiredService<BackendSettings>(),
+            services.GetRequiredService<IRandomSource>(), services.GetRequiredService<TimeProvider>(), services, ct);
+        FunctionResult result;
+        try
+        {
+            result = await handler.HandleAsync(ctx).ConfigureAwait(false);
+            ctx.Commit();
+        }
+        catch (FunctionError error)
+        {
+            await FunctionFailed(http, error.Message, error.ErrorType).ConfigureAwait(false);
+            return;
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception exception)
+        {
+            services.GetRequiredService<ILoggerFactory>().CreateLogger("Glorantis.Backend.Functions")
+                .LogWarning("Function {Function} failed with {ExceptionType}", handler.Name, exception.GetType().FullName);
+            await FunctionFailed(http, "Internal error", "InternalError").ConfigureAwait(false);
+            return;
+        }
+        await Replies.Write(http, StatusCodes.Status200OK, result.Body).ConfigureAwait(false);
+    }
+
+    private static Task FunctionFailed(HttpContext http, string message, string errorType)
+    {
+        http.Response.Headers["X-Amz-Function-Error"] = "Unhandled";
+        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["errorMessage"] = message, ["errorType"] = errorType });
+        return Replies.Write(http, StatusCodes.Status200OK, body);
+    }
+}
