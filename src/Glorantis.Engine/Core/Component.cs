@@ -60,8 +60,11 @@ public abstract class Behaviour : Component
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    internal void RaiseApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+    internal void RaiseApplicationPause(bool paused) => OnApplicationPause(paused);
 
     internal void Activate()
     {

@@ -150,14 +150,14 @@ public sealed class Scene
     {
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
-        ForEachEnabled(b => b.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+        ForEachEnabled(b => b.RaiseApplicationFocus(hasFocus), "OnApplicationFocus");
     }
 
     public void SetApplicationPause(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        ForEachEnabled(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        ForEachEnabled(b => b.RaiseApplicationPause(paused), "OnApplicationPause");
     }
 
     private void ForEachEnabled(Action<Behaviour> call, string what)
