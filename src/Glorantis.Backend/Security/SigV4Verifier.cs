@@ -173,7 +173,7 @@ public sealed class SigV4Verifier
             }
             text.Append('\n');
         }
-        return text.ToString(0, text.Length - 1);
+        return text.ToString();
     }
 
     // Leading and trailing spaces dropped, inner runs of spaces collapsed to one.

@@ -1,0 +1,86 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Amazon;
+using Amazon.Runtime;
+using Amazon.Runtime.Signing;
+
+namespace Glorantis.Backend.Tests;
+
+public sealed record Identity(string IdentityId, string AccessKeyId, string SecretKey, string SessionToken, long Expiration);
+
+/// <summary>A temporary backend on a free port with the test functions, shared by one test class.</summary>
+public sealed class BackendFixture : IAsyncLifetime
+{
+    public const string FunctionsPath = "2015-03-31/functions/";
+
+    public LocalBackend Backend { get; private set; } = null!;
+    public HttpClient Plain { get; private set; } = null!;
+
+    public async ValueTask InitializeAsync()
+    {
+        Backend = await LocalBackend.StartTemporaryAsync(seed: 7, extraHandlers: TestFunctions.All);
+        Plain = new HttpClient { BaseAddress = Backend.BaseUrl };
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Plain.Dispose();
+        await Backend.DisposeAsync();
+    }
+
+    public Task<HttpResponseMessage> IdentityCall(string target, string json)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/") { Content = new StringContent(json, Encoding.UTF8) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-amz-json-1.1");
+        request.Headers.Add("X-Amz-Target", "AWSCognitoIdentityService." + target);
+        return Plain.SendAsync(request);
+    }
+
+    public async Task<Identity> NewIdentity()
+    {
+        using var idReply = await IdentityCall("GetId", JsonSerializer.Serialize(new { IdentityPoolId = Backend.Settings.IdentityPoolId }));
+        idReply.EnsureSuccessStatusCode();
+        var identityId = JsonDocument.Parse(await idReply.Content.ReadAsStringAsync()).RootElement.GetProperty("IdentityId").GetString()!;
+
+        using var credReply = await IdentityCall("GetCredentialsForIdentity", JsonSerializer.Serialize(new { IdentityId = identityId }));
+        credReply.EnsureSuccessStatusCode();
+        var root = JsonDocument.Parse(await credReply.Content.ReadAsStringAsync()).RootElement;
+        var c = root.GetProperty("Credentials");
+        return new Identity(root.GetProperty("IdentityId").GetString()!, c.GetProperty("AccessKeyId").GetString()!,
+            c.GetProperty("SecretKey").GetString()!, c.GetProperty("SessionToken").GetString()!, c.GetProperty("Expiration").GetInt64());
+    }
+
+    /// <summary>A client that signs like the game's backend client does.</summary>
+    public HttpClient Signed(Identity identity, RegionEndpoint? region = null, HttpMessageHandler? transport = null,
+        string? secretKey = null, string? accessKeyId = null, string? sessionToken = null, DateTime? signedAt = null)
+    {
+        var credentials = new SessionAWSCredentials(accessKeyId ?? identity.AccessKeyId, secretKey ?? identity.SecretKey,
+            sessionToken ?? identity.SessionToken);
+        transport ??= new HttpClientHandler { AllowAutoRedirect = false };
+        var signer = signedAt is null
+            ? new SigV4SigningHandler(credentials, region ?? RegionEndpoint.EUWest2, "lambda", transport)
+            : new SigV4SigningHandler(new AWSSigV4Parameters
+            {
+                Credentials = credentials,
+                Region = region ?? RegionEndpoint.EUWest2,
+                Service = "lambda",
+                SignedAt = signedAt,
+            }, transport);
+        return new HttpClient(signer) { BaseAddress = Backend.BaseUrl };
+    }
+
+    public static Task<HttpResponseMessage> Invoke(HttpClient client, string function, string body, string? qualifier = null)
+    {
+        var path = FunctionsPath + function + "/invocations" + (qualifier is null ? "" : "?Qualifier=" + Uri.EscapeDataString(qualifier));
+        return client.PostAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
+    }
+
+    public async Task<(HttpResponseMessage Reply, string Body)> InvokeSigned(string function, string body, string? qualifier = null)
+    {
+        var identity = await NewIdentity();
+        using var client = Signed(identity);
+        var reply = await Invoke(client, function, body, qualifier);
+        return (reply, await reply.Content.ReadAsStringAsync());
+    }
+}
