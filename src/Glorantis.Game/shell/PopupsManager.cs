@@ -22,6 +22,9 @@ namespace Glorantis
             ErrorShown = delegate { };
         }
 
+        public void showLoading() { }
+        public void hideLoading() { }
+
         public void showError(string function, string message)
         {
             Log.Error("Error popup: " + function);
