@@ -7,6 +7,8 @@ namespace Glorantis.Backend.Functions;
 /// <summary>
 /// Everything one function call may use. <see cref="Db"/> is the call's single transaction:
 /// opened on first use, committed when the handler returns, rolled back when it throws.
+/// Inside a handler use <see cref="Db"/>, not <c>Store.InTransaction</c>: a second write
+/// transaction would wait for the call's own.
 /// </summary>
 public sealed class FunctionContext : IDisposable
 {

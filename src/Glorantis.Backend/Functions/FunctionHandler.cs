@@ -4,6 +4,19 @@ namespace Glorantis.Backend.Functions;
 /// A function that reads one request record and answers with one reply record.
 /// Return a <see cref="FunctionResult"/> as the reply to send a body of your own.
 /// </summary>
+/// <example>
+/// <code>
+/// public sealed class GetState : FunctionHandler&lt;StateRequest, StateResponse&gt;
+/// {
+///     public override string Name => "GlorantisAndroid-getState";
+///     protected override StateResponse Handle(StateRequest request, FunctionContext ctx)
+///     {
+///         var player = ctx.RequirePlayer(request.UID);
+///         return new StateResponse { diamonds = player.Diamonds };
+///     }
+/// }
+/// </code>
+/// </example>
 public abstract class FunctionHandler<TRequest, TResponse> : IFunctionHandler where TRequest : class
 {
     public abstract string Name { get; }

@@ -31,7 +31,8 @@ public sealed class FunctionRegistry
         var found = new List<IFunctionHandler>();
         foreach (var type in assembly.GetTypes())
         {
-            if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters) continue;
+            // Private nested types are a class's own helpers, not functions of the backend.
+            if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters || type.IsNestedPrivate) continue;
             if (!typeof(IFunctionHandler).IsAssignableFrom(type)) continue;
             found.Add((IFunctionHandler)ActivatorUtilities.CreateInstance(services, type));
         }

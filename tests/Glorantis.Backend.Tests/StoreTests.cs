@@ -1,0 +1,72 @@
+using Glorantis.Backend.Data;
+
+namespace Glorantis.Backend.Tests;
+
+public sealed class StoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "glorantis-store-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task RestartOnTheSameFolderKeepsDataAndSchemaVersion()
+    {
+        var settings = new BackendSettings { DataFolder = _folder };
+        long dbid;
+        await using (var first = await LocalBackend.StartAsync(settings))
+        {
+            Assert.Equal(Migrations.Latest, first.Store.SchemaVersion);
+            dbid = first.Store.InTransaction(db => Players.Create(db, "keeper", DateTimeOffset.UtcNow, name: "Ada")).Dbid;
+        }
+
+        await using var second = await LocalBackend.StartAsync(settings);
+
+        Assert.Equal(Migrations.Latest, second.Store.SchemaVersion);
+        Assert.Equal(0, second.Store.Migrate());
+        var player = second.Store.InTransaction(db => Players.Find(db, "keeper"));
+        Assert.NotNull(player);
+        Assert.Equal(dbid, player.Dbid);
+        Assert.Equal("Ada", player.Name);
+    }
+
+    [Fact]
+    public void OnlyNewMigrationsRunAndAFailingOneLeavesNoTrace()
+    {
+        var store = new Store(_folder);
+        Migration[] v1 = [new(1, "CREATE TABLE notes (text TEXT NOT NULL);")];
+        Migration[] v2 = [.. v1, new(2, "INSERT INTO notes (text) VALUES ('seeded');")];
+        Migration[] v3 = [.. v2, new(3, "CREATE TABLE half (x INTEGER); INSERT INTO missing_table VALUES (1);")];
+
+        Assert.Equal(1, store.Migrate(v1));
+        Assert.Equal(1, store.Migrate(v2));
+        Assert.Equal(0, store.Migrate(v2));
+        Assert.ThrowsAny<Exception>(() => store.Migrate(v3));
+
+        Assert.Equal(2, store.SchemaVersion);
+        Assert.Equal(1L, store.InTransaction(db => db.Scalar<long>("SELECT COUNT(*) FROM notes")));
+        Assert.Equal(0L, store.InTransaction(db => db.Scalar<long>("SELECT COUNT(*) FROM sqlite_master WHERE name = $n", ("$n", "half"))));
+    }
+
+    [Fact]
+    public void MigrationsOutOfOrderAreRefused()
+    {
+        var store = new Store(_folder);
+
+        Assert.Throws<InvalidOperationException>(() =>
+            store.Migrate([new(2, "SELECT 1;"), new(1, "SELECT 1;")]));
+        Assert.Equal(0, store.SchemaVersion);
+    }
+
+    [Fact]
+    public void StoreUsesTheWriteAheadLog()
+    {
+        var store = new Store(_folder);
+        store.Migrate();
+
+        Assert.Equal("wal", store.InTransaction(db => db.Scalar<string>("PRAGMA journal_mode;")));
+    }
+}
