@@ -1,0 +1,68 @@
+using Glorantis.Engine;
+using Glorantis.StandIns;
+
+namespace Glorantis
+{
+    /// <summary>What the built scene hands to the host and to tests.</summary>
+    public sealed class GameScene
+    {
+        public GameObject Systems;
+        public GameObject Canvas;
+        public AWS Aws;
+        public LoadingController Loading;
+        public StatusChecker Status;
+    }
+
+    /// <summary>
+    /// Builds the game's scene, the equivalent of a scene file: every object is made inactive, wired,
+    /// then switched on, so each component wakes with its references set.
+    /// </summary>
+    public static class GameSceneBuilder
+    {
+        public static GameScene Build()
+        {
+            GameStatics.HookSceneTeardown();
+            var systems = new GameObject("Systems");
+            systems.SetActive(false);
+            var canvas = new GameObject("Canvas");
+            canvas.transform.Stretch();
+            canvas.SetActive(false);
+
+            var aws = systems.AddComponent<AWS>();
+            var device = systems.AddComponent<DeviceChecker>();
+            aws.deviceChecker = device;
+            systems.AddComponent<Reachability>();
+            systems.AddComponent<CurrentTime>();
+            var config = systems.AddComponent<GameConfigLoader>();
+            config.VersionCheckURL_Android = BackendEndpoints.Current.ConfigUrl;
+            config.VersionCheckURL_IOS = BackendEndpoints.Current.ConfigUrl;
+            systems.AddComponent<GameRules>();
+            systems.AddComponent<PopupsManager>();
+            systems.AddComponent<AdController>();
+            systems.AddComponent<OnboardingController>();
+            systems.AddComponent<LoginManager>();
+
+            var lobby = Ui.Node(canvas, "Lobby");
+            lobby.SetActive(false);
+
+            var loadingScreen = LoadingBuilder.Build(canvas, out var bar, out var status);
+            var loading = systems.AddComponent<LoadingController>();
+            loading.loadingScreen = loadingScreen;
+            loading.lobby = lobby;
+            loading.loadingBar = bar;
+            loading.barText = status;
+            loading.deviceChecker = device;
+            loading._email = new Halvo.StringVar { name = "email", StartingValue = "" };
+
+            var fromBackground = systems.AddComponent<FromBGChecker>();
+            fromBackground.screensToHide.Add(lobby);
+
+            var checker = StatusOverlaysBuilder.Build(canvas, systems);
+
+            systems.SetActive(true);
+            canvas.SetActive(true);
+            loading._email.OnEnable();
+            return new GameScene { Systems = systems, Canvas = canvas, Aws = aws, Loading = loading, Status = checker };
+        }
+    }
+}
