@@ -82,7 +82,12 @@ public sealed class RecordingRenderer : IRenderer
     public void FillRing(Vector2 c, float inner, float outer, float start, float end, Color color)
         => Add("ring", new Rect(start, end, inner, outer), color);
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add("triangle", default, color);
-    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Add("polygon", new Rect(points.Length, 0, 0, 0), color);
+    public List<Vector2[]> Polygons { get; } = new();
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
+    {
+        Polygons.Add(points.ToArray());
+        Add("polygon", new Rect(points.Length, 0, 0, 0), color);
+    }
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Add("line", default, color);
     public void DrawTexture(Texture texture, Rect destination, Rect uv, Color tint) => Add("texture", destination, tint);
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, FontWeight weight, Color color)
