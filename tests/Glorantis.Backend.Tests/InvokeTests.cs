@@ -98,6 +98,8 @@ public sealed class InvokeTests(BackendFixture fixture) : IClassFixture<BackendF
     [InlineData("Test-crash", "{}", "Internal error")]
     [InlineData("Test-echo", "not json", "Invalid request body")]
     [InlineData("Test-echo", "null", "Invalid request body")]
+    [InlineData("Test-echo", "{\"UID\":\"\"}", "Missing UID")]
+    [InlineData("Test-echo", "{\"UID\":null,\"x\":1}", "Missing UID")]
     public async Task FailedFunctionsAnswerWithAnErrorReply(string function, string body, string errorMessage)
     {
         var (reply, text) = await fixture.InvokeSigned(function, body);

@@ -46,6 +46,12 @@ internal static class InvokeRoutes
             return;
         }
 
+        if (HasEmptyUid(body))
+        {
+            await FunctionFailed(http, "Missing UID", "InvalidParameterException").ConfigureAwait(false);
+            return;
+        }
+
         using var ctx = new FunctionContext(name, qualifier.Length > 0 ? qualifier : null, body, check.IdentityId,
             services.GetRequiredService<Store>(), services.GetRequiredService<BackendSettings>(),
             services.GetRequiredService<IRandomSource>(), services.GetRequiredService<TimeProvider>(), services, ct);
@@ -72,6 +78,18 @@ internal static class InvokeRoutes
             return;
         }
         await Replies.Write(http, StatusCodes.Status200OK, result.Body).ConfigureAwait(false);
+    }
+
+    /// <summary>A request that names a player must name one: an empty or null top-level UID is refused.</summary>
+    internal static bool HasEmptyUid(ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("UID", out var uid)) return false;
+            return uid.ValueKind == JsonValueKind.Null || uid.ValueKind == JsonValueKind.String && uid.GetString()!.Length == 0;
+        }
+        catch (JsonException) { return false; }
     }
 
     private static Task FunctionFailed(HttpContext http, string message, string errorType)
