@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using Glorantis.Desktop.Fonts;
+using Glorantis.Desktop.Rendering;
+using Glorantis.Desktop.Services;
+using Glorantis.Engine;
+using Raylib_cs;
+
+namespace Glorantis.Desktop.Host;
+
+/// <summary>
+/// The desktop window and its frame loop: input → scene tick → draw, at 60 frames a second.
+/// Fills in the runtime's platform services (audio, clipboard, browser, device) while it runs.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitNoDisplay = 2;
+
+    /// <summary>Window sizes tried, largest first, when the screen is too small for the canvas at full size.</summary>
+    private static readonly (int w, int h)[] SizeSteps = [(540, 960), (450, 800), (405, 720), (360, 640), (270, 480)];
+
+    private static volatile bool _quitRequested;
+    private static int _quitCode;
+
+    private readonly HostOptions _options;
+    private readonly FrameDrawer _drawer = new();
+    private readonly RaylibInput _input = new();
+
+    private DesktopHost(HostOptions options, RaylibRenderer renderer, RaylibAudio? audio)
+    {
+        _options = options;
+        Renderer = renderer;
+        Audio = audio;
+    }
+
+    /// <summary>The running host, while <see cref="Run(HostOptions, Action{Scene})"/> is in its loop.</summary>
+    public static DesktopHost? Current { get; private set; }
+
+    public RaylibRenderer Renderer { get; }
+    /// <summary>The game font's metrics; the same ones the renderer draws with.</summary>
+    public InterFonts Fonts => Renderer.InterFonts;
+    public RaylibAudio? Audio { get; }
+    public Scene? Scene { get; private set; }
+    public Letterbox View { get; private set; }
+
+    /// <summary>Ends the frame loop after the current frame; safe from any thread.</summary>
+    public static void RequestQuit(int exitCode = ExitOk)
+    {
+        _quitCode = exitCode;
+        _quitRequested = true;
+    }
+
+    /// <summary>Opens the window, creates a scene on the loop thread, lets <paramref name="build"/> fill it, and runs it.</summary>
+    public static int Run(HostOptions options, Action<Scene> build)
+        => Run(options, () => new Scene(new StopwatchClock()), build);
+
+    /// <summary>Opens the window and runs the scene <paramref name="createScene"/> returns (called on the loop thread).</summary>
+    public static int Run(HostOptions options, Func<Scene> createScene) => Run(options, createScene, null);
+
+    private static int Run(HostOptions options, Func<Scene> createScene, Action<Scene>? build)
+    {
+        if (!Display.IsAvailable())
+        {
+            options.Error.WriteLine(Display.MissingMessage);
+            return ExitNoDisplay;
+        }
+        if (Current != null) throw new InvalidOperationException("A host window is already open.");
+
+        InterFonts fonts;
+        try { fonts = InterFonts.Load(); }
+        catch (Exception e)
+        {
+            options.Error.WriteLine("Could not load the fonts: " + e.Message);
+            return ExitFailed;
+        }
+
+        _quitRequested = false;
+        _quitCode = ExitOk;
+        OpenWindow(options);
+        if (!Raylib.IsWindowReady())
+        {
+            options.Error.WriteLine("Could not open a window.");
+            return ExitFailed;
+        }
+
+        var saved = (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device);
+        var savedContext = SynchronizationContext.Current;
+        var renderer = new RaylibRenderer(fonts);
+        var audio = options.Audio ? new RaylibAudio() : null;
+        var host = new DesktopHost(options, renderer, audio);
+        Current = host;
+        Scene? scene = null;
+        try
+        {
+            if (audio != null) Platform.Audio = audio;
+            Platform.Clipboard = new RaylibClipboard();
+            Platform.Browser = new DesktopBrowser();
+            Platform.Device = new DesktopDeviceInfo(DesktopDeviceInfo.QueryGraphicsDeviceName());
+
+            scene = createScene();
+            host.Scene = scene;
+            SynchronizationContext.SetSynchronizationContext(new MainThreadSynchronizationContext(scene.Dispatcher));
+            build?.Invoke(scene);
+            return host.Loop(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Desktop host");
+            return ExitFailed;
+        }
+        finally
+        {
+            try { scene?.Destroy(); }
+            catch (Exception e) { Log.Exception(e, "Scene teardown"); }
+            SynchronizationContext.SetSynchronizationContext(savedContext);
+            (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device) = saved;
+            renderer.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+            Current = null;
+        }
+    }
+
+    private static void OpenWindow(HostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Always-run keeps the loop (and network callbacks) going while minimised; the scene is told it is paused.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+
+        bool explicitSize = options.WindowWidth is > 0 && options.WindowHeight is > 0;
+        int w = explicitSize ? options.WindowWidth!.Value : SizeSteps[0].w;
+        int h = explicitSize ? options.WindowHeight!.Value : SizeSteps[0].h;
+        Raylib.InitWindow(w, h, options.Title);
+        if (!Raylib.IsWindowReady()) return;
+
+        if (!explicitSize)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            var (fw, fh) = FitWindow(mw, mh);
+            if (fw != w || fh != h)
+            {
+                Raylib.SetWindowSize(fw, fh);
+                if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - fw) / 2, Math.Max(0, (mh - fh) / 2));
+            }
+        }
+        Raylib.SetWindowMinSize(SizeSteps[^1].w / 2, SizeSteps[^1].h / 2);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back button
+        Raylib.SetTargetFPS(options.TargetFps);
+    }
+
+    /// <summary>The largest step of the canvas size that leaves room for the desktop's bars and the title bar.</summary>
+    public static (int width, int height) FitWindow(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return SizeSteps[0];
+        foreach (var s in SizeSteps)
+            if (s.w <= monitorWidth * 0.95f && s.h <= monitorHeight * 0.88f) return s;
+        return SizeSteps[^1];
+    }
+
+    private int Loop(Scene scene)
+    {
+        var started = Stopwatch.StartNew();
+        bool screenshotPending = !string.IsNullOrEmpty(_options.ScreenshotPath);
+        bool focused = true, minimized = false;
+
+        while (!_quitRequested && !Raylib.WindowShouldClose())
+        {
+            bool f = Raylib.IsWindowFocused();
+            if (f != focused) { focused = f; scene.SetApplicationFocus(f); }
+            bool m = Raylib.IsWindowMinimized();
+            if (m != minimized) { minimized = m; scene.SetApplicationPause(m); }
+
+            View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!minimized) _input.Poll(scene.Input, View);
+            scene.Tick();
+            Audio?.Update();
+
+            if (minimized)
+            {
+                // Nothing to show: keep ticking slowly so queued work still completes.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                continue;
+            }
+
+            if (screenshotPending && started.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
+            {
+                screenshotPending = false;
+                if (!TakeScreenshot(scene, _options.ScreenshotPath!)) return ExitFailed;
+                if (_options.ExitAfterScreenshot) return ExitOk;
+                continue;
+            }
+
+            Raylib.BeginDrawing();
+            _drawer.Draw(scene, Renderer, View, _options.BarColor, _options.CanvasColor);
+            Raylib.EndDrawing();
+        }
+        return _quitRequested ? _quitCode : ExitOk;
+    }
+
+    /// <summary>Draws this frame into a texture the window's size, shows that texture, and saves it: what is shown is what is saved.</summary>
+    private bool TakeScreenshot(Scene scene, string path)
+    {
+        int w = View.WindowWidth, h = View.WindowHeight;
+        var target = Raylib.LoadRenderTexture(w, h);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            _drawer.Draw(scene, Renderer, View, _options.BarColor, _options.CanvasColor);
+            Raylib.EndTextureMode();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RaylibRenderer.ToRay(_options.BarColor));
+            Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+
+            RgbaImage.FromRenderTexture(target).SavePng(path);
+            _options.Output.WriteLine("Screenshot written: " + path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _options.Error.WriteLine("Could not write the screenshot: " + e.Message);
+            return false;
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+}

@@ -1,0 +1,34 @@
+using Glorantis.Desktop.Rendering;
+using Glorantis.Engine;
+using Raylib_cs;
+using EColor = Glorantis.Engine.Color;
+
+namespace Glorantis.Desktop.Host;
+
+/// <summary>One frame's drawing into whatever target is bound: bars, canvas background, the scene.</summary>
+internal sealed class FrameDrawer
+{
+    private int _renderErrors;
+
+    public void Draw(Scene? scene, RaylibRenderer renderer, in Letterbox view, EColor bar, EColor canvas, Action<RaylibRenderer>? draw = null)
+    {
+        Raylib.ClearBackground(RaylibRenderer.ToRay(bar));
+        renderer.BeginFrame(view);
+        try
+        {
+            renderer.FillRect(new Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), canvas);
+            if (scene != null) SceneRenderer.Render(scene, renderer);
+            draw?.Invoke(renderer);
+        }
+        catch (Exception e)
+        {
+            // A broken widget should not take the window down; say so a few times, not every frame.
+            if (++_renderErrors <= 3) Log.Exception(e, "Render");
+            if (_renderErrors == 3) Log.Error("Further render errors are not logged.");
+        }
+        finally
+        {
+            renderer.EndFrame();
+        }
+    }
+}

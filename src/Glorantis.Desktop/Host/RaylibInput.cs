@@ -1,0 +1,67 @@
+using System.Numerics;
+using Glorantis.Desktop.Rendering;
+using Glorantis.Engine;
+using Raylib_cs;
+
+namespace Glorantis.Desktop.Host;
+
+/// <summary>Reads raylib's input state once per frame and feeds it to the scene in canvas coordinates.</summary>
+public sealed class RaylibInput
+{
+    private Vector2 _last;
+    private bool _hasLast;
+
+    public void Poll(InputSystem input, in Letterbox view)
+    {
+        var p = view.WindowToCanvas(Raylib.GetMousePosition());
+        bool moved = !_hasLast || p != _last;
+        _last = p;
+        _hasLast = true;
+
+        if (moved) input.PointerMove(p);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.Wheel(p, wheel);
+
+        // Escape, and a mouse's back button, are the phone's back button.
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.KeyDown(Key.Escape);
+
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+        Repeating(input, KeyboardKey.Backspace, Key.Backspace, control);
+        Repeating(input, KeyboardKey.Delete, Key.Delete, control);
+        Repeating(input, KeyboardKey.Left, Key.Left, control);
+        Repeating(input, KeyboardKey.Right, Key.Right, control);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.KeyDown(Key.Enter, control);
+        if (Raylib.IsKeyPressed(KeyboardKey.Home)) input.KeyDown(Key.Home, control);
+        if (Raylib.IsKeyPressed(KeyboardKey.End)) input.KeyDown(Key.End, control);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.KeyDown(Key.Tab, control);
+        if (control)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.V)) input.KeyDown(Key.V, true);
+            if (Raylib.IsKeyPressed(KeyboardKey.C)) input.KeyDown(Key.C, true);
+            if (Raylib.IsKeyPressed(KeyboardKey.A)) input.KeyDown(Key.A, true);
+        }
+
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 0x20 || cp == 0x7F) continue;
+            if (cp <= 0xFFFF)
+            {
+                if (cp is < 0xD800 or > 0xDFFF) input.TextInput((char)cp);
+            }
+            else if (cp <= 0x10FFFF)
+            {
+                int v = cp - 0x10000;
+                input.TextInput((char)(0xD800 + (v >> 10)));
+                input.TextInput((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+    }
+
+    private static void Repeating(InputSystem input, KeyboardKey raw, Key key, bool control)
+    {
+        if (Raylib.IsKeyPressed(raw) || Raylib.IsKeyPressedRepeat(raw)) input.KeyDown(key, control);
+    }
+}
