@@ -32,6 +32,26 @@ namespace Glorantis
             OnRulesComplete = delegate { };
         }
 
+        /// <summary>The first older ladder with exactly this id; null when none or no rules yet.</summary>
+        public static RulesLadder GetLadder(string id)
+        {
+            var ladders = instance?.rules?.ladders;
+            if (ladders == null) return null;
+            for (var i = 0; i < ladders.Count; i++)
+                if (ladders[i] != null && string.Equals(ladders[i].id, id, StringComparison.Ordinal)) return ladders[i];
+            return null;
+        }
+
+        /// <summary>The first ladder with exactly this id; null when none or no rules yet.</summary>
+        public static RulesLadder_v2 GetLadderV2(string id)
+        {
+            var ladders = instance?.rules?.laddersV2;
+            if (ladders == null) return null;
+            for (var i = 0; i < ladders.Count; i++)
+                if (ladders[i] != null && string.Equals(ladders[i].id, id, StringComparison.Ordinal)) return ladders[i];
+            return null;
+        }
+
         public void FetchGameRules()
             => AWS.Instance.CallLambdaFunctionWithTypedCallback<GameRulesResponse>(gameRulesLambda, new RulesRequest(), gameRulesFetchCallback);
 
