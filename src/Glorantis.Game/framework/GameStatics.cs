@@ -26,6 +26,11 @@ namespace Glorantis
             Halvo.Debug.ResetForTests();
             Halvo.EventCallbacks.Event<Halvo.RandomNumbersEvent>.ClearListeners();
             Halvo.EventCallbacks.Event<Halvo.UserFrameEvent>.ClearListeners();
+            AWS.ResetAnalyticsStatics();
+            SessionTracker.ResetStatics();
+            LocalStatsTracking.ResetStatics();
+            StandIns.AttributionSdk.Reset();
+            StandIns.AnalyticsSdk.Reset();
         }
     }
 }

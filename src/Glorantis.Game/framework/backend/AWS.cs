@@ -37,9 +37,13 @@ namespace Glorantis
             public string errorMessage;
         }
 
+        partial void AnalyticsAwake();
+        partial void AnalyticsDestroy();
+
         protected override void Awake()
         {
             Instance = this;
+            AnalyticsAwake();
             CurrentTime.OnGetTimeComplete += SetTimeCorrection;
             // A new run starts with a new anonymous identity.
             _invoker?.Dispose();
@@ -48,6 +52,7 @@ namespace Glorantis
 
         protected override void OnDestroy()
         {
+            AnalyticsDestroy();
             CurrentTime.OnGetTimeComplete -= SetTimeCorrection;
             OnClockCorrected = delegate { };
             _invoker?.Dispose();

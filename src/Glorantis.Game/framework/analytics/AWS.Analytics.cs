@@ -1,0 +1,290 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Glorantis.Engine;
+using PlayerPrefs = Halvo.PlayerPrefs;
+
+[assembly: InternalsVisibleTo("Glorantis.Bench")]
+
+namespace Glorantis
+{
+    /// <summary>
+    /// The analytics pipeline: every event is stamped, handed to local listeners, and then queued for a
+    /// batch or sent alone as the first game rules say. The queue (with any batch still in flight) is
+    /// mirrored in the preferences, so what was not confirmed by the server goes out in the next run.
+    /// </summary>
+    public sealed partial class AWS
+    {
+        public const string GameName = "glorantisandroid";
+        public const string BatchedEventsKey = "BatchedEvents";
+        /// <summary>Most events kept when a failed batch goes back to the queue; the oldest go first.</summary>
+        public const int MaxQueuedEvents = 1000;
+        public const string AppLaunchLocation = "App_Launch";
+
+        public static event Action<EventData> OnEventData = delegate { };
+        public static event Action<string, string> OnAppTransition = delegate { };
+
+        public string recordEventFunctionName = "Framework-RecordEvent";
+        public string batchRecordEventFunctionName = "Framework-RecordEventBatch";
+
+        /// <summary>The current screen location; empty until the first transition.</summary>
+        public string LastTransitionEventLocation = "";
+
+        private AWSEventSettings _awsEventSettings;
+        private HashSet<string> _immediateSendEvents;
+        private List<EventData> _batchedEvents = new();
+        // The batch the server has not confirmed yet; it stays in the stored copy until it has.
+        private List<EventData> _inFlight = new();
+        private bool _sending;
+        private bool _sendWhenConfirmed;
+        private DateTime _lastSendTime = DateTime.MinValue;
+        private bool _hasSentCachedEvents;
+        private bool _loadingHooked;
+        private readonly EventBatchJson _storedCopy = new();
+        private int _sessionIdCount = int.MinValue;
+        private string _sessionIdText;
+
+        /// <summary>The first rules' settings, or null before them.</summary>
+        public AWSEventSettings awsEventSettings => _awsEventSettings;
+        public int QueuedEventCount => _batchedEvents.Count;
+        public int InFlightEventCount => _inFlight.Count;
+        public bool IsSendingBatch => _sending;
+
+        partial void AnalyticsAwake() => GameRules.OnRulesComplete += OnSettingsRetrieved;
+
+        partial void AnalyticsDestroy()
+        {
+            GameRules.OnRulesComplete -= OnSettingsRetrieved;
+            LoadingController.OnLoadingFinished -= RecordAppInitialised;
+        }
+
+        protected override void OnEnable()
+        {
+            if (_loadingHooked) return;
+            _loadingHooked = true;
+            LoadingController.OnLoadingFinished += RecordAppInitialised;
+        }
+
+        protected override void Update()
+        {
+            var settings = _awsEventSettings;
+            if (settings == null) return;
+            var now = DeviceClock.UtcNow;
+            // A clock set back counts as due, so the timer cannot stall until it catches up.
+            if (now >= _lastSendTime && (now - _lastSendTime).TotalSeconds < settings.sendInterval) return;
+            SendBatchedEvents();
+            _lastSendTime = now;
+        }
+
+        internal static void ResetAnalyticsStatics()
+        {
+            OnEventData = delegate { };
+            OnAppTransition = delegate { };
+        }
+
+        /// <summary>Takes the first rules' event settings; later rules change nothing.</summary>
+        public void OnSettingsRetrieved()
+        {
+            GameRules.OnRulesComplete -= OnSettingsRetrieved;
+            if (_awsEventSettings != null) return;
+            var block = GameRules.instance != null ? GameRules.instance.rules?.awsEventSettings : null;
+            _awsEventSettings = block == null
+                ? new AWSEventSettings { batchEvents = true, sendInterval = 60, immediateSendEvents = new List<string>() }
+                : new AWSEventSettings { batchEvents = block.batchEvents, sendInterval = block.sendInterval, immediateSendEvents = block.immediateSendEvents ?? new List<string>() };
+            _immediateSendEvents = new HashSet<string>(_awsEventSettings.immediateSendEvents, StringComparer.Ordinal);
+
+            foreach (var e in _batchedEvents)
+            {
+                if (!_immediateSendEvents.Contains(e.eventDescription)) continue;
+                SendBatchedEvents();
+                _lastSendTime = DeviceClock.UtcNow;
+                break;
+            }
+        }
+
+        public void RecordEvent(string location, string description, float? numberInfo = null, string description2 = null,
+            float? numberInfo2 = null, string description3 = null, string UIDOverride = null)
+        {
+            var e = BuildEvent(location, description, numberInfo, description2, numberInfo2, description3, UIDOverride);
+            try { OnEventData(e); }
+            catch (Exception ex) { Log.Exception(ex, "AWS.OnEventData listener"); }
+
+            var settings = _awsEventSettings;
+            if (settings == null)
+            {
+                Enqueue(e);
+                return;
+            }
+            if (!settings.batchEvents)
+            {
+                CallLambdaFunctionWithoutCallback(recordEventFunctionName, e);
+                return;
+            }
+            Enqueue(e);
+            if (_immediateSendEvents.Contains(e.eventDescription)) SendBatchedEvents();
+        }
+
+        public void RecordEventFromCurrentLocation(string description, float? numberInfo = null, string description2 = null,
+            float? numberInfo2 = null, string description3 = null, string UIDOverride = null)
+            => RecordEvent(LastTransitionEventLocation, description, numberInfo, description2, numberInfo2, description3, UIDOverride);
+
+        public void RecordTransition(string newLocation)
+        {
+            if (newLocation == LastTransitionEventLocation) return;
+            var previous = LastTransitionEventLocation;
+            if (string.IsNullOrEmpty(previous)) previous = LastTransitionEventLocation = AppLaunchLocation;
+            RecordEvent(newLocation, "Transition", description2: previous);
+            try { OnAppTransition(newLocation, previous); }
+            catch (Exception ex) { Log.Exception(ex, "AWS.OnAppTransition listener"); }
+            LastTransitionEventLocation = newLocation;
+        }
+
+        /// <summary>
+        /// Sends what is due. The first call of a run sends only the batch the previous run stored; later
+        /// calls send the queue, unless a batch is still waiting for the server.
+        /// </summary>
+        public void SendBatchedEvents()
+        {
+            if (!_hasSentCachedEvents)
+            {
+                _hasSentCachedEvents = true;
+                var cached = ReadStoredBatch();
+                if (cached is { Count: > 0 })
+                {
+                    _inFlight.AddRange(cached);
+                    SendInFlight();
+                }
+                StoreBatchedEvents();
+                return;
+            }
+            if (_sending)
+            {
+                // Those events wait behind the batch in flight; they go as soon as it is confirmed.
+                _sendWhenConfirmed = true;
+                return;
+            }
+            if (_batchedEvents.Count == 0) return;
+            (_inFlight, _batchedEvents) = (_batchedEvents, _inFlight);
+            SendInFlight();
+        }
+
+        private void Enqueue(EventData e)
+        {
+            _batchedEvents.Add(e);
+            if (!_hasSentCachedEvents) return;
+            _storedCopy.Append(e);
+            PlayerPrefs.SetString(BatchedEventsKey, _storedCopy.ToJsonText());
+        }
+
+        private void SendInFlight()
+        {
+            _sending = true;
+            try
+            {
+                CallLambdaFunctionWithCallback(batchRecordEventFunctionName, new EventDataBatch { events = _inFlight }, OnBatchAnswered);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Exception(e, "Sending the analytics batch");
+                OnBatchAnswered("not sent");
+            }
+        }
+
+        private void OnBatchAnswered(string error)
+        {
+            _sending = false;
+            if (error == null)
+            {
+                _inFlight.Clear();
+                StoreBatchedEvents();
+                if (_sendWhenConfirmed)
+                {
+                    _sendWhenConfirmed = false;
+                    SendBatchedEvents();
+                }
+                return;
+            }
+
+            Log.Warning("An analytics batch of " + _inFlight.Count + " events was not confirmed; it stays queued.");
+            _sendWhenConfirmed = false;
+            _batchedEvents.InsertRange(0, _inFlight);
+            _inFlight.Clear();
+            int over = _batchedEvents.Count - MaxQueuedEvents;
+            if (over > 0) _batchedEvents.RemoveRange(0, over);
+            StoreBatchedEvents();
+        }
+
+        /// <summary>Rewrites the stored copy: the batch in flight, then the queue; no key when both are empty.</summary>
+        internal void StoreBatchedEvents()
+        {
+            _storedCopy.Clear();
+            if (!_hasSentCachedEvents) return;
+            _storedCopy.AppendAll(_inFlight);
+            _storedCopy.AppendAll(_batchedEvents);
+            if (_storedCopy.Count == 0) PlayerPrefs.DeleteKey(BatchedEventsKey);
+            else PlayerPrefs.SetString(BatchedEventsKey, _storedCopy.ToJsonText());
+        }
+
+        private static List<EventData> ReadStoredBatch()
+        {
+            var text = PlayerPrefs.GetString(BatchedEventsKey, "");
+            if (string.IsNullOrWhiteSpace(text)) return null;
+            try
+            {
+                var events = JsonSerializer.Deserialize<List<EventData>>(text, JsonOptions);
+                events?.RemoveAll(static e => e == null);
+                return events;
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                Log.Warning("The stored analytics batch could not be read (" + e.GetType().Name + "); it was dropped.");
+                PlayerPrefs.DeleteKey(BatchedEventsKey);
+                return null;
+            }
+        }
+
+        private void RecordAppInitialised() => RecordEvent("Loading", "App_Initialised");
+
+        private EventData BuildEvent(string location, string description, float? numberInfo, string description2,
+            float? numberInfo2, string description3, string UIDOverride)
+        {
+            var device = deviceChecker != null ? deviceChecker.DeviceInfo : null;
+            return new EventData
+            {
+                UID = UIDOverride ?? Halvo.Account.UID,
+                DBID = Halvo.Account.DBID,
+                gameName = GameName,
+                sessionID = SessionIdText(),
+                version = Platform.AppVersion,
+                IDFA = device?.Idfa,
+                deviceModel = device?.Model,
+                os = device?.OS,
+                country = Halvo.Account.Country,
+                location = location,
+                numberInfo = Finite(numberInfo ?? 0f),
+                numberInfo2 = Finite(numberInfo2 ?? 0f),
+                eventDescription = description,
+                eventDescription2 = description2,
+                eventDescription3 = description3,
+                timeStamp = UnixMilliseconds(DeviceClock.UtcNow),
+            };
+        }
+
+        private string SessionIdText()
+        {
+            int count = SessionTracker.CurrentSessionCount;
+            if (count != _sessionIdCount)
+            {
+                _sessionIdCount = count;
+                _sessionIdText = count.ToString(CultureInfo.InvariantCulture);
+            }
+            return _sessionIdText;
+        }
+
+        /// <summary>JSON has no NaN or infinity; such a number goes as 0.</summary>
+        internal static float Finite(float value) => float.IsFinite(value) ? value : 0f;
+
+        internal static long UnixMilliseconds(DateTime utc)
+            => (DateTime.SpecifyKind(utc, DateTimeKind.Utc).Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
+    }
+}
