@@ -224,6 +224,12 @@ public class TweenTests
         Assert.Equal(ax, a.anchoredPosition.X);
         Assert.True(b.anchoredPosition.X > ax);
         Assert.True(seq.IsActive);
+
+        // A child whose object is destroyed drops out quietly; the rest plays on.
+        GameObject.Destroy(b.gameObject);
+        t.Step(10, Frame);
+        Assert.False(seq.IsActive);
+        Assert.Empty(t.Errors);
     }
 
     [Fact]

@@ -64,7 +64,12 @@ public class CarouselTests
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         Assert.True(t.Input.Click(button.gameObject));
-        t.Input.Drag(new(270, 480), new(150, 480));
+        t.Input.PointerDown(new(270, 480));
+        Assert.True(button.isPressed);
+        t.Input.PointerMove(new(230, 480));
+        Assert.False(button.isPressed); // the press became the carousel's drag
+        t.Input.PointerMove(new(150, 480));
+        t.Input.PointerUp(new(150, 480));
         t.Step(10);
         Assert.Equal(1, clicks);
         Assert.Equal(1, c.currentPage);

@@ -164,6 +164,7 @@ public sealed partial class InputSystem
         {
             _data.dragging = true;
             _data.eligibleForClick = false;
+            if (_upHandler is Selectable pressed && _upHandler != _dragHandler) pressed.CancelPress();
             if (FindOn<IBeginDragHandler>(_dragHandler.gameObject) is IBeginDragHandler begin) Deliver(begin, static (h, e) => h.OnBeginDrag(e));
         }
         if (_data.dragging && _dragHandler is IDragHandler drag && !_dragHandler.destroyed) Deliver(drag, static (h, e) => h.OnDrag(e));

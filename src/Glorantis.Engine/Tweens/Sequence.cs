@@ -96,6 +96,7 @@ public sealed class Sequence : Tween
                 continue;
             }
             var tw = item.Tween!;
+            if (tw.IsActive && tw.TargetGone) tw.KillQuietly();
             if (!tw.IsActive && !tw.IsComplete) continue; // killed on its own
             if (tw.GoTo(t - item.Start))
             {

@@ -50,6 +50,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected override void OnDisable() => Release();
 
+    /// <summary>The press turned into a drag of something behind: show the normal look again.</summary>
+    internal void CancelPress() => Release();
+
     private void Release()
     {
         if (!isPressed) return;
