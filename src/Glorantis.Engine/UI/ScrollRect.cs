@@ -5,7 +5,8 @@ namespace Glorantis.Engine;
 /// <summary>
 /// Scrolls <see cref="content"/> inside this object's rect by drag and wheel, with inertia after a fling and
 /// a spring back when pulled past an end. The content is expected to be anchored and pivoted at its top
-/// (vertical) or left (horizontal) edge; position 0 shows its start. Add a <see cref="Mask"/> to clip it.
+/// (vertical) or left (horizontal) edge; position 0 shows its start. Add a <see cref="Mask"/> to clip it and a
+/// raycast target (a clear image) on this object to catch drags between rows.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
