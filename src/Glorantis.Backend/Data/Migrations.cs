@@ -42,6 +42,29 @@ public static class Migrations
                 state_json TEXT NULL
             );
             """),
+        new(2, """
+            ALTER TABLE players ADD COLUMN init_checks INTEGER NOT NULL DEFAULT 0;
+            CREATE TABLE events (
+                id INTEGER PRIMARY KEY,
+                uid TEXT NOT NULL,
+                location TEXT,
+                description TEXT,
+                description2 TEXT,
+                description3 TEXT,
+                number_info REAL NOT NULL DEFAULT 0,
+                number_info2 REAL NOT NULL DEFAULT 0,
+                session_id TEXT,
+                time_stamp INTEGER,
+                received_utc TEXT NOT NULL
+            );
+            CREATE INDEX events_by_uid ON events(uid, time_stamp);
+            CREATE TABLE lifetime_stats (
+                uid TEXT NOT NULL,
+                name TEXT NOT NULL,
+                value REAL NOT NULL DEFAULT 0,
+                PRIMARY KEY (uid, name)
+            ) WITHOUT ROWID;
+            """),
     ];
 
     public static int Latest => All[^1].Version;

@@ -1,0 +1,16 @@
+using Glorantis.Backend.Data.Rules;
+
+namespace Glorantis.Backend.Functions.Framework;
+
+/// <summary>
+/// "GameSettings": the game rules, the same document for every caller. The client fetches them before
+/// its init checks, so the player may not exist yet; the request is not even read.
+/// </summary>
+public sealed class GameSettings : IFunctionHandler
+{
+    private readonly FunctionResult _reply = FunctionResult.Raw(GameRulesDocument.Default.Json);
+
+    public string Name => "GameSettings";
+
+    public Task<FunctionResult> HandleAsync(FunctionContext ctx) => Task.FromResult(_reply);
+}

@@ -1,0 +1,35 @@
+using Glorantis.Backend.Data.Rules;
+
+namespace Glorantis.Backend.Functions.Framework;
+
+/// <summary>"Framework-RecordEvent": one analytics event, sent alone when the rules turn batching off.</summary>
+public sealed class RecordEvent : FunctionHandler<EventData, Ack>
+{
+    public override string Name => "Framework-RecordEvent";
+
+    protected override Ack Handle(EventData request, FunctionContext ctx)
+    {
+        if (string.IsNullOrEmpty(request.UID)) throw new FunctionError("Missing UID");
+        EventLog.Record(ctx.Db, [request], GameRulesDocument.Default.Stats, ctx.Now);
+        return Ack.Instance;
+    }
+}
+
+/// <summary>
+/// "Framework-RecordEventBatch": the client's queued events in one call. Events without a player id
+/// (recorded before login) are dropped; the rest are kept, so one stray event does not lose the batch.
+/// </summary>
+public sealed class RecordEventBatch : FunctionHandler<EventDataBatch, Ack>
+{
+    public override string Name => "Framework-RecordEventBatch";
+
+    protected override Ack Handle(EventDataBatch request, FunctionContext ctx)
+    {
+        var events = request.events;
+        if (events is null) throw new FunctionError("Missing events");
+        if (events.Count == 0) return Ack.Instance;
+        if (EventLog.Record(ctx.Db, events, GameRulesDocument.Default.Stats, ctx.Now) == 0)
+            throw new FunctionError("Missing UID");
+        return Ack.Instance;
+    }
+}
