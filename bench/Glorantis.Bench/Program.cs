@@ -6,8 +6,11 @@ switch (name)
 {
     case "frame":
         return FrameBenchmark.Run(args.AsSpan(1));
+    case "invoke":
+        return InvokeBenchmark.Run(args.AsSpan(1));
     default:
         Console.Error.WriteLine("Usage: Glorantis.Bench <benchmark> [options]");
         Console.Error.WriteLine("  frame [frames]   whole-frame cost of a 500-object headless scene against an empty one");
+        Console.Error.WriteLine("  invoke [calls]   signed function call through the client against a raw POST to the same server");
         return 2;
 }
