@@ -198,7 +198,7 @@ namespace Glorantis
             if (run != _generation) yield break;
             _fader.blocksRaycasts = false;
             loadingScreen.SetActive(false);
-            // PENDING-ANALYTICS AWS.Instance?.RecordEvent("Lobby", "Lobby_Ready");
+            AWS.Instance?.RecordEvent("Lobby", "Lobby_Ready");
         }
 
         public void addToLoadingBar(string text)
