@@ -84,7 +84,7 @@ public sealed class DesktopHost
             return ExitFailed;
         }
 
-        var saved = (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device);
+        var saved = (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device, Text.DefaultFonts);
         var savedContext = SynchronizationContext.Current;
         var renderer = new RaylibRenderer(fonts);
         var audio = options.Audio ? new RaylibAudio() : null;
@@ -97,6 +97,8 @@ public sealed class DesktopHost
             Platform.Clipboard = new RaylibClipboard();
             Platform.Browser = new DesktopBrowser();
             Platform.Device = new DesktopDeviceInfo(DesktopDeviceInfo.QueryGraphicsDeviceName());
+            // Layout outside drawing (preferred sizes, wrapping) measures with the font that draws.
+            Text.DefaultFonts = fonts;
 
             scene = createScene();
             host.Scene = scene;
@@ -114,7 +116,7 @@ public sealed class DesktopHost
             try { scene?.Destroy(); }
             catch (Exception e) { Log.Exception(e, "Scene teardown"); }
             SynchronizationContext.SetSynchronizationContext(savedContext);
-            (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device) = saved;
+            (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device, Text.DefaultFonts) = saved;
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -124,11 +126,12 @@ public sealed class DesktopHost
 
     private static void OpenWindow(HostOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // our own log reports what matters (no audio, bad images)
         // Always-run keeps the loop (and network callbacks) going while minimised; the scene is told it is paused.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
 
         bool explicitSize = options.WindowWidth is > 0 && options.WindowHeight is > 0;
@@ -136,6 +139,8 @@ public sealed class DesktopHost
         int h = explicitSize ? options.WindowHeight!.Value : SizeSteps[0].h;
         Raylib.InitWindow(w, h, options.Title);
         if (!Raylib.IsWindowReady()) return;
+        // raylib keeps flags from an earlier window in this process (an offscreen one is hidden).
+        if (!options.Hidden && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         if (!explicitSize)
         {
@@ -158,7 +163,7 @@ public sealed class DesktopHost
     {
         if (monitorWidth <= 0 || monitorHeight <= 0) return SizeSteps[0];
         foreach (var s in SizeSteps)
-            if (s.w <= monitorWidth * 0.95f && s.h <= monitorHeight * 0.88f) return s;
+            if (s.w <= monitorWidth - 40 && s.h <= monitorHeight - 100) return s;
         return SizeSteps[^1];
     }
 

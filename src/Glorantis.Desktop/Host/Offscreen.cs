@@ -77,7 +77,7 @@ public static class Offscreen
             {
                 try
                 {
-                    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                    Raylib.SetTraceLogLevel(TraceLogLevel.Error); // our own log reports what matters (no audio, bad images)
                     Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
                     Raylib.InitWindow(64, 64, "Glorantis offscreen");
                     if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a hidden window.");

@@ -51,6 +51,7 @@ public sealed class FontAtlases : IDisposable
         if (font.GlyphCount != cps.Length)
             Log.Warning("Font atlas at " + pixelSize + " px has " + font.GlyphCount + " of " + cps.Length + " glyphs.");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return font;
     }
 

@@ -122,7 +122,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (r.width <= 0 || r.height <= 0) return;
         if (topLeft.a <= 0 && topRight.a <= 0 && bottomRight.a <= 0 && bottomLeft.a <= 0) return;
-        Raylib.DrawRectangleGradientEx(ToRect(r), ToRay(topLeft), ToRay(bottomLeft), ToRay(topRight), ToRay(bottomRight));
+        // raylib 5.5 takes the corners counter-clockwise from the top-left (the binding's parameter names differ).
+        Raylib.DrawRectangleGradientEx(ToRect(r), ToRay(topLeft), ToRay(bottomLeft), ToRay(bottomRight), ToRay(topRight));
     }
 
     public void FillCircle(Vector2 center, float radius, EColor color)
@@ -252,6 +253,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (up.Valid)
         {
             Raylib.SetTextureFilter(up.Native, TextureFilter.Bilinear);
+            // Repeat would bleed the opposite edge into a sprite's border under bilinear filtering.
+            Raylib.SetTextureWrap(up.Native, TextureWrap.Clamp);
             _uploaded.Add(texture);
         }
         return up;

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Glorantis.Desktop.Host;
+using Glorantis.Engine;
+using Raylib_cs;
+
+namespace Glorantis.Desktop.Tests;
+
+public class HostTests
+{
+    [Fact]
+    public void WithoutADisplayTheHostPrintsOneLineAndExitsWithTwo()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("Only Linux needs a display variable.");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var error = new StringWriter();
+        bool built = false;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            int code = DesktopHost.Run(new HostOptions { Error = error, Output = TextWriter.Null }, _ => built = true);
+            Assert.Equal(DesktopHost.ExitNoDisplay, code);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        Assert.False(built);
+        Assert.Equal(Display.MissingMessage + Environment.NewLine, error.ToString());
+    }
+
+    /// <summary>Counts frames and measures what the whole loop allocates once it has settled.</summary>
+    private sealed class FrameProbe : Behaviour
+    {
+        public int Frames;
+        public long AllocatedFrom, AllocatedTo;
+        public int QuitAtFrame = -1;
+        public bool Destroyed;
+        protected override void Update()
+        {
+            Frames++;
+            if (Frames == 20) AllocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+            if (Frames == 50) AllocatedTo = GC.GetAllocatedBytesForCurrentThread();
+            if (Frames == QuitAtFrame) DesktopHost.RequestQuit(7);
+        }
+        protected override void OnDestroy() => Destroyed = true;
+    }
+
+    private static FrameProbe BuildScene(Scene scene)
+    {
+        var box = new GameObject("Box");
+        box.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 100));
+        box.AddComponent<Engine.Image>().color = new Engine.Color(1, 0, 0);
+        var label = new GameObject("Label");
+        label.transform.Place(new Vector2(0.5f, 0.8f), new Vector2(400, 60));
+        var text = label.AddComponent<Text>();
+        text.text = "Glorantis ₿ 1,000 ✓";
+        text.fontSize = 32;
+        return box.AddComponent<FrameProbe>();
+    }
+
+    [Fact]
+    public void HostRunsTheFrameLoopAndWritesTheScreenshotItShows()
+    {
+        NeedsDisplay.Ensure();
+        Offscreen.Close(); // one raylib window per process
+        var path = Path.Combine(Path.GetTempPath(), "glorantis-host-" + Guid.NewGuid().ToString("N") + ".png");
+        var output = new StringWriter();
+        FrameProbe? probe = null;
+        try
+        {
+            int code = DesktopHost.Run(new HostOptions
+            {
+                WindowWidth = 450, WindowHeight = 800, Audio = false, Hidden = true,
+                ScreenshotPath = path, ScreenshotAfterSeconds = 1.5, Output = output,
+            }, scene => probe = BuildScene(scene));
+
+            Assert.Equal(DesktopHost.ExitOk, code);
+            Assert.Equal("Screenshot written: " + path + Environment.NewLine, output.ToString());
+            Assert.NotNull(probe);
+            Assert.True(probe!.Frames >= 50, $"only {probe.Frames} frames ran");
+            Assert.True(probe.Destroyed, "the scene was not torn down");
+            long perFrame = (probe.AllocatedTo - probe.AllocatedFrom) / 30;
+            Assert.True(perFrame == 0, $"the frame loop allocates {perFrame} bytes a frame");
+
+            var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
+            try
+            {
+                Assert.Equal((450, 800), (image.Width, image.Height));
+                var c = Raylib.GetImageColor(image, 225, 400);
+                Assert.True(c.R > 200 && c.G < 40 && c.B < 40, $"centre is ({c.R},{c.G},{c.B})");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void RequestQuitEndsTheLoopWithItsCodeAndRestoresTheServices()
+    {
+        NeedsDisplay.Ensure();
+        Offscreen.Close();
+        var browser = Platform.Browser;
+        FrameProbe? probe = null;
+        IBrowser? during = null;
+        int code = DesktopHost.Run(new HostOptions { WindowWidth = 270, WindowHeight = 480, Audio = false, Hidden = true },
+            scene =>
+            {
+                probe = BuildScene(scene);
+                probe.QuitAtFrame = 3;
+                during = Platform.Browser;
+            });
+        Assert.Equal(7, code);
+        Assert.Equal(3, probe!.Frames);
+        Assert.IsType<Services.DesktopBrowser>(during);
+        Assert.Same(browser, Platform.Browser);
+        Assert.Null(DesktopHost.Current);
+    }
+}
