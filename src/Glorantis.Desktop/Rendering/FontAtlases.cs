@@ -11,7 +11,7 @@ namespace Glorantis.Desktop.Rendering;
 public sealed class FontAtlases : IDisposable
 {
     /// <summary>Atlas sizes in raylib's measure (ascender to descender, in pixels).</summary>
-    public static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128];
+    public static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160, 200];
 
     private readonly InterFonts _fonts;
     private readonly Font[] _regular = new Font[Sizes.Length];
