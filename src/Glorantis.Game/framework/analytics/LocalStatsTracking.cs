@@ -44,6 +44,8 @@ namespace Glorantis
 
         public string SessionPrefix => _statsSettings?.sessionPrefix;
         public bool initialised => _initialised;
+        /// <summary>The lifetime fetch has been answered (or has failed).</summary>
+        public bool lifetimeAnswered { get; private set; }
 
         /// <summary>The statistic's value; 0 when it is unknown.</summary>
         public float GetCurrentValue(string stat) => stat != null && _stats.TryGetValue(stat, out var v) ? v : 0f;
@@ -233,6 +235,7 @@ namespace Glorantis
 
         private void OnLifetimeStats(string error, LifetimeStatsReturnObj reply)
         {
+            lifetimeAnswered = true;
             if (error == null && reply != null)
             {
                 GotStats = true;
