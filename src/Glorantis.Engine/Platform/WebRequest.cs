@@ -24,6 +24,7 @@ public sealed class WebRequest : CustomYieldInstruction
 
     private readonly HttpMethod _method;
     private readonly string? _body;
+    private List<KeyValuePair<string, string>>? _headers;
     private volatile bool _done;
     private Task? _task;
 
@@ -39,6 +40,11 @@ public sealed class WebRequest : CustomYieldInstruction
 
     public string url { get; }
     public TimeSpan timeout { get; set; } = DefaultTimeout;
+    /// <summary>Largest body this request reads; at most <see cref="MaxBodyBytes"/>.</summary>
+    public long maxBodyBytes { get; set; } = MaxBodyBytes;
+
+    /// <summary>Adds a request header (for example Authorization); set before sending.</summary>
+    public void SetRequestHeader(string name, string value) => (_headers ??= new()).Add(new(name, value));
     public bool isDone => _done;
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
     public long responseCode { get; private set; }
@@ -72,13 +78,15 @@ public sealed class WebRequest : CustomYieldInstruction
         try
         {
             using var msg = new HttpRequestMessage(_method, uri);
+            if (_headers != null)
+                foreach (var h in _headers) msg.Headers.TryAddWithoutValidation(h.Key, h.Value);
             if (_body != null)
             {
                 msg.Content = new StringContent(_body, Encoding.UTF8);
                 msg.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             }
             using var reply = await _client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            data = await ReadCapped(reply.Content, cts.Token).ConfigureAwait(false);
+            data = await ReadCapped(reply.Content, Math.Min(maxBodyBytes, MaxBodyBytes), cts.Token).ConfigureAwait(false);
             if (reply.IsSuccessStatusCode) Finish(WebRequestResult.Success, (long)reply.StatusCode, null);
             else Finish(WebRequestResult.ProtocolError, (long)reply.StatusCode, "HTTP/1.1 " + (int)reply.StatusCode + " " + reply.ReasonPhrase);
         }
@@ -87,16 +95,18 @@ public sealed class WebRequest : CustomYieldInstruction
         catch (InvalidDataException e) { Finish(WebRequestResult.DataProcessingError, responseCode, e.Message); }
     }
 
-    internal static async Task<byte[]> ReadCapped(HttpContent content, CancellationToken ct)
+    internal static Task<byte[]> ReadCapped(HttpContent content, CancellationToken ct) => ReadCapped(content, MaxBodyBytes, ct);
+
+    internal static async Task<byte[]> ReadCapped(HttpContent content, long limit, CancellationToken ct)
     {
-        if (content.Headers.ContentLength > MaxBodyBytes) throw new InvalidDataException("Reply too large");
+        if (content.Headers.ContentLength > limit) throw new InvalidDataException("Reply too large");
         await using var s = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         using var ms = new MemoryStream();
         var buffer = new byte[16 * 1024];
         int n;
         while ((n = await s.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
         {
-            if (ms.Length + n > MaxBodyBytes) throw new InvalidDataException("Reply too large");
+            if (ms.Length + n > limit) throw new InvalidDataException("Reply too large");
             ms.Write(buffer, 0, n);
         }
         return ms.ToArray();

@@ -13,6 +13,8 @@ namespace Glorantis
         public string TimeHost = "http://127.0.0.1:5080";
         /// <summary>Host of "/live/geo" and the sats wallet.</summary>
         public string WalletHost = "http://127.0.0.1:5080";
+        /// <summary>Host of the social login provider's "/provider/" service.</summary>
+        public string ProviderHost = "http://127.0.0.1:5080";
         /// <summary>Version config address with "{0}" for the app version.</summary>
         public string ConfigUrl = "http://127.0.0.1:5080/config/android/{0}";
         /// <summary>A call with no reply by then ends as an error.</summary>
@@ -32,6 +34,7 @@ namespace Glorantis
                 IdentityPoolId = identityPoolId,
                 TimeHost = root,
                 WalletHost = root,
+                ProviderHost = root,
                 ConfigUrl = root + "/config/android/{0}",
             };
         }
