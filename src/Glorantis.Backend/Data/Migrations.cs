@@ -65,6 +65,16 @@ public static class Migrations
                 PRIMARY KEY (uid, name)
             ) WITHOUT ROWID;
             """),
+        new(3, """
+            ALTER TABLE players ADD COLUMN profile_pic TEXT NULL;
+            CREATE TABLE provider_tokens (
+                token_sha256 TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL,
+                expires_unix INTEGER NOT NULL,
+                created_utc TEXT NOT NULL
+            );
+            CREATE INDEX provider_tokens_by_user ON provider_tokens(user_id);
+            """),
     ];
 
     public static int Latest => All[^1].Version;
