@@ -105,16 +105,20 @@ public class HostTests
         var browser = Platform.Browser;
         FrameProbe? probe = null;
         IBrowser? during = null;
+        string? pasted = null;
         int code = DesktopHost.Run(new HostOptions { WindowWidth = 270, WindowHeight = 480, Audio = false, Hidden = true },
             scene =>
             {
                 probe = BuildScene(scene);
                 probe.QuitAtFrame = 3;
                 during = Platform.Browser;
+                Platform.Clipboard.SetText("code 4821 ✓");
+                pasted = Platform.Clipboard.GetText();
             });
         Assert.Equal(7, code);
         Assert.Equal(3, probe!.Frames);
         Assert.IsType<Services.DesktopBrowser>(during);
+        Assert.Equal("code 4821 ✓", pasted);
         Assert.Same(browser, Platform.Browser);
         Assert.Null(DesktopHost.Current);
     }
