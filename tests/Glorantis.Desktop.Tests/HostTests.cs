@@ -65,7 +65,6 @@ public class HostTests
     public void HostRunsTheFrameLoopAndWritesTheScreenshotItShows()
     {
         NeedsDisplay.Ensure();
-        Offscreen.Close(); // one raylib window per process
         var path = Path.Combine(Path.GetTempPath(), "glorantis-host-" + Guid.NewGuid().ToString("N") + ".png");
         var output = new StringWriter();
         FrameProbe? probe = null;
@@ -101,7 +100,6 @@ public class HostTests
     public void RequestQuitEndsTheLoopWithItsCodeAndRestoresTheServices()
     {
         NeedsDisplay.Ensure();
-        Offscreen.Close();
         var browser = Platform.Browser;
         FrameProbe? probe = null;
         IBrowser? during = null;

@@ -77,6 +77,7 @@ public sealed class DesktopHost
 
         _quitRequested = false;
         _quitCode = ExitOk;
+        Offscreen.Close(); // raylib has one window per process
         OpenWindow(options);
         if (!Raylib.IsWindowReady())
         {
