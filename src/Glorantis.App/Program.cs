@@ -1,1 +1,66 @@
-﻿Console.WriteLine("Hello, World!");
+using Glorantis;
+using Glorantis.App;
+using Glorantis.Backend;
+using Glorantis.Desktop.Host;
+using Glorantis.Engine;
+using Microsoft.Extensions.Configuration;
+
+// The game: settings, the embedded backend (unless a remote one is named), the window.
+var configuration = AppSettings.Load(args);
+var settings = AppSettings.From(configuration);
+
+if (!Display.IsAvailable())
+{
+    Console.Error.WriteLine(Display.MissingMessage);
+    return DesktopHost.ExitNoDisplay;
+}
+
+var dataFolder = Path.GetFullPath(settings.Data ?? Platform.DataPath);
+Directory.CreateDirectory(dataFolder);
+Platform.DataPath = dataFolder;
+
+LocalBackend? backend = null;
+try
+{
+    if (settings.UsesRemoteBackend)
+    {
+        BackendEndpoints.Current = settings.RemoteEndpoints();
+    }
+    else
+    {
+        var backendSettings = new BackendSettings();
+        configuration.GetSection(BackendSettings.SectionName).Bind(backendSettings);
+        backendSettings.Port = 0;
+        if (configuration[$"{BackendSettings.SectionName}:DataFolder"] == null)
+            backendSettings.DataFolder = Path.Combine(dataFolder, "backend");
+        backend = await LocalBackend.StartAsync(backendSettings);
+        BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backendSettings.IdentityPoolId, backendSettings.Region);
+        BackendEndpoints.Current.CallTimeout = TimeSpan.FromSeconds(settings.CallTimeout);
+    }
+}
+catch (Exception e) when (e is InvalidOperationException or IOException)
+{
+    Console.Error.WriteLine("Could not start: " + e.Message);
+    return 1;
+}
+
+var store = new JsonFileKeyValueStore(Path.Combine(dataFolder, "prefs.json"));
+Halvo.PlayerPrefs.Store = store;
+
+var options = new HostOptions
+{
+    ScreenshotPath = settings.Screenshot,
+    ScreenshotAfterSeconds = settings.After,
+};
+
+int exit = DesktopHost.Run(options, scene =>
+{
+    scene.AddSystem(new KeyValueAutoSave(store));
+    GameSceneBuilder.Build();
+});
+
+// What the last frames changed is kept even when the window closes mid-frame.
+try { store.Save(); }
+catch (IOException e) { Console.Error.WriteLine("Saving preferences failed: " + e.Message); }
+if (backend != null) await backend.DisposeAsync();
+return exit;

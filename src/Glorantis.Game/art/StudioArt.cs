@@ -11,18 +11,26 @@ namespace Glorantis
 
         private static void PaintBeams(IRenderer r, Rect rect, Color tint)
         {
-            // Five fans of light from above the title, each a pale triangle.
+            // Fans of light from above the title down to the studio floor.
             var top = new Vector2(rect.center.X, rect.y - rect.height * 0.05f);
-            float spread = rect.width * 0.9f;
+            float floor = rect.y + rect.height * 0.86f;
             for (int i = 0; i < 5; i++)
             {
                 float x = rect.x + rect.width * (0.1f + 0.2f * i);
-                float w = spread * 0.08f;
-                var c = (i % 2 == 0 ? Palette.Neon : Palette.Pink).WithAlpha(0.07f * tint.a);
-                r.FillTriangle(top, new Vector2(x - w, rect.yMax * 0.75f), new Vector2(x + w, rect.yMax * 0.75f), c);
+                float w = rect.width * 0.07f;
+                var c = (i % 2 == 0 ? Palette.Neon : Palette.Pink).WithAlpha(0.06f * tint.a);
+                r.FillTriangle(top, new Vector2(x - w, floor), new Vector2(x + w, floor), c);
             }
-            var glow = Palette.Blue.WithAlpha(0.10f * tint.a);
-            r.FillCircle(new Vector2(rect.center.X, rect.yMax + rect.width * 0.25f), rect.width * 0.7f, glow);
+            // The floor: a soft glow in rings, then a lit edge.
+            var centre = new Vector2(rect.center.X, floor + rect.width * 0.55f);
+            for (int k = 0; k < 6; k++)
+                r.FillCircle(centre, rect.width * (0.62f + 0.07f * k), Palette.Blue.WithAlpha(0.035f * tint.a));
+            r.FillRect(new Rect(rect.x, floor, rect.width, rect.yMax - floor), Palette.BackgroundBottom.WithAlpha(0.55f * tint.a));
+            var edge = Palette.Neon.WithAlpha(0.5f * tint.a);
+            var none = Palette.Neon.WithAlpha(0);
+            float half = rect.width / 2;
+            r.FillGradient(new Rect(rect.x, floor - 2, half, 4), none, edge, edge, none);
+            r.FillGradient(new Rect(rect.x + half, floor - 2, half, 4), edge, none, none, edge);
         }
 
         private static void PaintBarFill(IRenderer r, Rect rect, Color tint)

@@ -1,0 +1,58 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Glorantis.App;
+
+/// <summary>The app's settings: where the services are and what this run should do.</summary>
+public sealed class AppSettings
+{
+    public string? ServiceUrl { get; set; }
+    public string? IdentityUrl { get; set; }
+    public string Region { get; set; } = "eu-west-2";
+    public string? IdentityPoolId { get; set; }
+    public string? TimeHost { get; set; }
+    public string? WalletHost { get; set; }
+    public string? ConfigUrl { get; set; }
+    public double CallTimeout { get; set; } = 30;
+    public string? Data { get; set; }
+    public string? Screenshot { get; set; }
+    public double After { get; set; } = 3;
+
+    public bool UsesRemoteBackend => !string.IsNullOrWhiteSpace(ServiceUrl);
+
+    public static IConfiguration Load(string[] args) => new ConfigurationBuilder()
+        .SetBasePath(AppContext.BaseDirectory)
+        .AddJsonFile("appsettings.json", optional: true)
+        .AddEnvironmentVariables()
+        .AddCommandLine(args, new Dictionary<string, string>
+        {
+            ["--screenshot"] = "Glorantis:Screenshot",
+            ["--after"] = "Glorantis:After",
+            ["--data"] = "Glorantis:Data",
+        })
+        .Build();
+
+    public static AppSettings From(IConfiguration configuration)
+    {
+        var settings = new AppSettings();
+        configuration.GetSection("Glorantis").Bind(settings);
+        return settings;
+    }
+
+    /// <summary>The client's endpoints for a remote backend; every address is required but the region.</summary>
+    public BackendEndpoints RemoteEndpoints()
+    {
+        static string Need(string? value, string name) =>
+            string.IsNullOrWhiteSpace(value) ? throw new InvalidOperationException($"Glorantis:{name} must be set when Glorantis:ServiceUrl is.") : value;
+        return new BackendEndpoints
+        {
+            ServiceUrl = ServiceUrl!,
+            IdentityUrl = Need(IdentityUrl, nameof(IdentityUrl)),
+            Region = Region,
+            IdentityPoolId = Need(IdentityPoolId, nameof(IdentityPoolId)),
+            TimeHost = Need(TimeHost, nameof(TimeHost)),
+            WalletHost = Need(WalletHost, nameof(WalletHost)),
+            ConfigUrl = Need(ConfigUrl, nameof(ConfigUrl)),
+            CallTimeout = TimeSpan.FromSeconds(CallTimeout),
+        };
+    }
+}
