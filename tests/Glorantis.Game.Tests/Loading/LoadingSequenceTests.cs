@@ -1,0 +1,157 @@
+using Glorantis.Engine;
+using Xunit;
+
+namespace Glorantis.Tests.Loading
+{
+    /// <summary>The launch sequence headless against the real local backend, from a cold start.</summary>
+    public sealed class LoadingSequenceTests
+    {
+        private static readonly string[] AllTexts =
+        {
+            "Loading cash vault", "Loading cash vault.", "Loading cash vault..", "Finishing up.", "Finishing up..",
+            "Finishing up...", "Finishing up....", "Finishing up.....", "Almost there", "Almost there.",
+        };
+
+        /// <summary>Records each status text as it appears and how full the bar was then.</summary>
+        private sealed class BarWatch
+        {
+            private readonly LoadingController _loading;
+            public readonly List<string> Texts = new();
+            public float FillWhenAllShown = -1;
+
+            public BarWatch(LoadingController loading) => _loading = loading;
+
+            public bool Poll()
+            {
+                var text = _loading.barText.text;
+                if (text.Length > 0 && (Texts.Count == 0 || Texts[^1] != text)) Texts.Add(text);
+                return false;
+            }
+        }
+
+        /// <summary>Stands in for the lobby's loaders: each reports as the real chain does, a frame apart.</summary>
+        private static void ChainLoaders(GameHost game)
+        {
+            LoadingController.OnUserLoaded += () =>
+            {
+                var l = LoadingController.instance;
+                l.GetStateLoaded();
+                l.ScratchersLoaded();
+                l.LottoLoaded();
+                l.HotseatLoaded();
+                l.RewardsLoaded();
+            };
+        }
+
+        [Fact]
+        public async Task AColdStartShowsTheTenTextsInOrderAndRevealsTheLobby()
+        {
+            await using var game = await GameHost.StartAsync();
+            var loading = game.Game.Loading;
+            var watch = new BarWatch(loading);
+            int userLoaded = 0, finished = 0;
+            LoadingController.OnUserLoaded += () => userLoaded++;
+            LoadingController.OnLoadingFinished += () => finished++;
+            ChainLoaders(game);
+
+            game.Until("the lobby is revealed", () => watch.Poll() || game.IsShown("Canvas/Lobby"), realSeconds: 30);
+            Assert.Equal(1f, loading.loadingBar.fillAmount);
+            Assert.Equal(AllTexts, watch.Texts);
+            Assert.True(loading.AllLoaded);
+
+            game.Until("the loading screen is gone", () => !game.IsShown("Canvas/Loading"));
+            Assert.Equal((1, 1), (userLoaded, finished));
+            Assert.False(string.IsNullOrEmpty(Halvo.Account.DBID));
+            Assert.Equal(Halvo.Account.DBID, Halvo.PlayerPrefs.GetString("DBID"));
+        }
+
+        [Fact]
+        public async Task TheBarStopsShortOfFullUntilEveryLoaderHasReported()
+        {
+            await using var game = await GameHost.StartAsync();
+            var loading = game.Game.Loading;
+            var watch = new BarWatch(loading);
+            game.Until("user loaded", () => watch.Poll() || loading.initCheckDone);
+            for (int i = 0; i < 400; i++) { game.Step(); watch.Poll(); } // long enough for the bar to catch up
+
+            Assert.Equal(AllTexts[..5], watch.Texts);
+            Assert.InRange(loading.loadingBar.fillAmount, 0.45f, 0.56f);
+            Assert.True(game.IsShown("Canvas/Loading"));
+            Assert.False(game.IsShown("Canvas/Lobby"));
+        }
+
+        [Fact]
+        public async Task AFailedInitCheckStaysAtTheThirdTextWithTheErrorPopup()
+        {
+            var backend = await Glorantis.Backend.LocalBackend.StartTemporaryAsync(extraHandlers: new[] { new FailingInitCheck() });
+            await using var game = await GameHost.StartAsync(backend);
+            try
+            {
+                var popups = new List<string>();
+                PopupsManager.ErrorShown += (f, _) => popups.Add(f);
+                var watch = new BarWatch(game.Game.Loading);
+                game.Until("error popup", () => watch.Poll() || popups.Count > 0);
+                for (int i = 0; i < 300; i++) { game.Step(); watch.Poll(); }
+                Assert.Equal(new[] { "OnInitCheckReturned" }, popups);
+                Assert.Equal(AllTexts[..3], watch.Texts);
+                Assert.False(game.Game.Loading.initCheckDone);
+            }
+            finally { await backend.DisposeAsync(); }
+        }
+
+        private sealed class FailingInitCheck : Glorantis.Backend.Functions.FunctionHandler<InitChecksRequest, InitChecksResponse>
+        {
+            public override string Name => "Framework-InitCheck";
+            protected override InitChecksResponse Handle(InitChecksRequest r, Glorantis.Backend.Functions.FunctionContext ctx)
+                => throw new Glorantis.Backend.Functions.FunctionError("database asleep");
+        }
+
+        [Theory]
+        // seconds away, stored refresh (null = none stored), reloads?
+        [InlineData(299, null, false)]
+        [InlineData(300, null, true)]
+        [InlineData(599, 600, false)]
+        [InlineData(600, 600, true)]
+        public async Task ReturningFromTheBackgroundReloadsAfterTheRefreshTime(int secondsAway, int? stored, bool reloads)
+        {
+            await using var game = await GameHost.StartAsync();
+            ChainLoaders(game);
+            game.Until("loaded", () => game.IsShown("Canvas/Lobby") && !game.IsShown("Canvas/Loading"), realSeconds: 30);
+            // The rules' value is stored; this test sets its own afterwards.
+            Assert.Equal(300, Halvo.PlayerPrefs.GetInt(FromBGChecker.RefreshKey));
+            if (stored.HasValue) Halvo.PlayerPrefs.SetInt(FromBGChecker.RefreshKey, stored.Value);
+            else Halvo.PlayerPrefs.DeleteKey(FromBGChecker.RefreshKey);
+
+            int generation = game.Game.Loading.generation;
+            int finished = 0;
+            LoadingController.OnLoadingFinished += () => finished++;
+            game.Scene.SetApplicationFocus(false);
+            game.Frames.DeviceClock.Advance(TimeSpan.FromSeconds(secondsAway));
+            game.Scene.SetApplicationFocus(true);
+            Assert.Equal(reloads, game.Game.Loading.generation > generation);
+            Assert.Equal(reloads, FromBGChecker.loading);
+            if (!reloads) return;
+
+            Assert.False(game.IsShown("Canvas/Lobby"));
+            game.Until("reloaded", () => game.IsShown("Canvas/Lobby") && !game.IsShown("Canvas/Loading"), realSeconds: 30);
+            game.Step(60);
+            Assert.Equal(1, finished);
+            Assert.False(FromBGChecker.loading);
+        }
+
+        [Fact]
+        public async Task ARerunDuringLoadingRaisesEachEventOncePerRun()
+        {
+            await using var game = await GameHost.StartAsync();
+            ChainLoaders(game);
+            int userLoaded = 0, finished = 0;
+            LoadingController.OnUserLoaded += () => userLoaded++;
+            LoadingController.OnLoadingFinished += () => finished++;
+            game.Until("rules asked for", () => game.Game.Loading.barText.text == "Loading cash vault.");
+            game.Game.Loading.StartLoadingSequence(); // a second run while the first is still going
+            game.Until("loaded", () => game.IsShown("Canvas/Lobby") && !game.IsShown("Canvas/Loading"), realSeconds: 30);
+            game.Step(120);
+            Assert.Equal((1, 1), (userLoaded, finished));
+        }
+    }
+}
