@@ -8,6 +8,7 @@ switch (name)
         return FrameBenchmark.Run(args.AsSpan(1));
     case "invoke":
         return InvokeBenchmark.Run(args.AsSpan(1));
+    case "recordevent": return RecordEventBench.Run(args.AsSpan(1));
     default:
         Console.Error.WriteLine("Usage: Glorantis.Bench <benchmark> [options]");
         Console.Error.WriteLine("  frame [frames]   whole-frame cost of a 500-object headless scene against an empty one");
