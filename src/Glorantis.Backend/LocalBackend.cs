@@ -112,6 +112,7 @@ public sealed class LocalBackend : IAsyncDisposable
         InvokeRoutes.Map(app);
         LiveRoutes.Map(app);
         ConfigRoutes.Map(app);
+        ProviderRoutes.Map(app);
         app.Services.GetRequiredService<FunctionRegistry>();
 
         await app.StartAsync(ct).ConfigureAwait(false);
