@@ -33,8 +33,15 @@ namespace Halvo
         /// <summary>The social provider's user id, known once that login has run.</summary>
         public static string FacebookId = "";
 
+        public static bool LoggedInAsFacebook => loginType == LoginType.Facebook;
+        public static bool LoggedInAsGuest => loginType == LoginType.Guest;
+        public static bool LoggedIn => loginType != LoginType.None;
+        /// <summary>The login type's name, as the framework requests send it.</summary>
+        public static string LoginTypeString => loginType.ToString();
+
         public static void Set(LoginType type)
         {
+            Debug.Log("Setting login type to " + type, LogLevel.Info);
             loginType = type;
             switch (type)
             {
@@ -44,7 +51,8 @@ namespace Halvo
                     PlayerPrefs.SetString(PlayerPrefsManager.AppleId, "");
                     break;
                 case LoginType.Facebook:
-                    UID = FacebookId ?? "";
+                    FacebookId = Glorantis.LoginManager.FBid;
+                    UID = FacebookId;
                     break;
                 case LoginType.Guest:
                     UID = InstallIdentity.DeviceUniqueIdentifier;
