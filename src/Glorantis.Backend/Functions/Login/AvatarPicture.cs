@@ -26,7 +26,7 @@ public static class AvatarPicture
 
         // Two letters of a 5x7 grid, side by side with one cell between them.
         var initials = user.Initials.ToUpperInvariant();
-        float cell = size * 0.07f;
+        float cell = size * 0.055f;
         float textWidth = cell * (5 * initials.Length + (initials.Length - 1));
         float left = c - textWidth / 2, top = c - cell * 3.5f;
 
