@@ -404,13 +404,15 @@ namespace Glorantis
         private void ShowAccountFound()
         {
             if (accountFoundPopup == null) return;
-            PopupSlide.In(accountFoundPopup);
+            if (PopupsManager.instance != null) PopupsManager.instance.showAnimatedPopup(accountFoundPopup);
+            else accountFoundPopup.SetActive(true);
         }
 
         private void HideAccountFound()
         {
             if (accountFoundPopup == null || !accountFoundPopup.activeSelf) return;
-            PopupSlide.Out(accountFoundPopup);
+            if (PopupsManager.instance != null) PopupsManager.instance.hideAnimatedPopup(accountFoundPopup);
+            else accountFoundPopup.SetActive(false);
         }
     }
 }
