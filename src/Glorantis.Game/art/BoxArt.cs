@@ -40,7 +40,7 @@ namespace Glorantis
             var dark = Shapes.Shade(colour, -0.35f);
             var ribbon = Color.Hex("#FFF3C4");
             var ribbonDark = Palette.GoldDeep;
-            Shapes.Glow(r, Shapes.At(s, 0.5f, 0.58f), s.width * 0.5f, colour, tint, 4);
+            Shapes.Glow(r, Shapes.At(s, 0.5f, 0.56f), s.width * 0.42f, colour, tint, 4);
             // Shadow on the floor.
             r.FillRoundedRect(Shapes.Part(s, 0.16f, 0.86f, 0.68f, 0.08f), s.width * 0.04f, Shapes.Alpha(Color.black, 0.3f) * tint);
             // Body: front face and a darker right side.

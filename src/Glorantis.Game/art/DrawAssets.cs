@@ -85,14 +85,8 @@ namespace Glorantis
             PaintPanel(r, rect, tint, m, 0.08f);
             var c = Shapes.At(rect, 0.5f, 0.42f);
             // Rays of a win behind the jackpot.
-            for (int i = 0; i < 16; i++)
-            {
-                float a0 = i * 22.5f;
-                var p0 = Shapes.OnCircle(c, rect.width * 0.46f, a0);
-                var p1 = Shapes.OnCircle(c, rect.width * 0.46f, a0 + 9f);
-                r.FillTriangle(c, p0, p1, Shapes.Alpha(m.light, 0.08f) * tint);
-            }
-            Shapes.Glow(r, c, rect.width * 0.34f, m.light, tint, 5);
+            Shapes.Rays(r, rect, c, 16, 9f, Shapes.Alpha(m.light, 0.08f) * tint);
+            Shapes.Glow(r, c, Shapes.Min(rect) * 0.4f, m.light, tint, 5);
             Shapes.Sparkle(r, Shapes.At(rect, 0.14f, 0.2f), rect.width * 0.04f, tint);
             Shapes.Sparkle(r, Shapes.At(rect, 0.86f, 0.26f), rect.width * 0.05f, tint);
             Shapes.Sparkle(r, Shapes.At(rect, 0.8f, 0.78f), rect.width * 0.03f, tint);

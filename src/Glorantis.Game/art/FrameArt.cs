@@ -57,7 +57,7 @@ namespace Glorantis
             switch (id)
             {
                 case "vip":
-                    Crown(r, top + new Vector2(0, -R * 0.08f), R * 0.5f, m, tint);
+                    Crown(r, top + new Vector2(0, R * 0.12f), R * 0.44f, m, tint);
                     Ribbon(r, Shapes.OnCircle(c, R - band * 0.3f, 180f), R, Palette.Pink, "VIP", tint);
                     break;
                 case "diamond":
@@ -134,7 +134,7 @@ namespace Glorantis
                 float a = 200f + i * 22f;
                 if (!left) a = 360f - a;
                 var p = Shapes.OnCircle(c, R * 1.04f, a);
-                var tip = Shapes.OnCircle(c, R * 1.2f, a + side * -14f);
+                var tip = Shapes.OnCircle(c, R * 1.14f, a + side * -14f);
                 var mid = (p + tip) / 2f;
                 var n = Vector2.Normalize(tip - p);
                 var perp = new Vector2(-n.Y, n.X) * (R * 0.06f);

@@ -52,7 +52,7 @@ namespace Glorantis
                 PaintChest(r, s, tint);
                 return;
             }
-            if (size >= 4) Shapes.Glow(r, Shapes.At(s, 0.5f, 0.56f), s.width * 0.46f, Palette.Neon, tint, 4);
+            if (size >= 4) Shapes.Glow(r, Shapes.At(s, 0.5f, 0.56f), s.width * 0.42f, Palette.Neon, tint, 4);
             var layout = Layouts[size - 1];
             for (int i = 0; i < layout.Length; i++)
             {

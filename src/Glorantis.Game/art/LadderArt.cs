@@ -139,14 +139,8 @@ namespace Glorantis
             r.FillGradient(rect, m.dark * tint, m.dark * tint, deep * tint, deep * tint);
             // Rays from the centre line, alternate ones lit.
             var origin = new Vector2(rect.center.X, rect.y + rect.height * 0.5f);
-            for (int i = 0; i < 12; i++)
-            {
-                float a0 = i * 30f, a1 = a0 + 12f;
-                var p0 = origin + Dir(a0) * rect.width;
-                var p1 = origin + Dir(a1) * rect.width;
-                r.FillTriangle(origin, p0, p1, Shapes.Alpha(m.light, 0.08f) * tint);
-            }
-            Shapes.Glow(r, origin, rect.height * 0.9f, m.mid, tint, 5);
+            Shapes.Rays(r, rect, origin, 12, 12f, Shapes.Alpha(m.light, 0.08f) * tint);
+            Shapes.Glow(r, origin, Shapes.Min(rect) * 0.5f, m.mid, tint, 5);
             // A metal bar along the bottom edge with its highlight.
             float bar = rect.height * 0.08f;
             r.FillRect(new Rect(rect.x, rect.yMax - bar, rect.width, bar), m.mid * tint);
@@ -173,7 +167,7 @@ namespace Glorantis
             var bottom = Color.Lerp(Palette.BackgroundBottom, m.dark, 0.35f);
             Shapes.RoundedGradient(r, inner, radius - edge, top, bottom, tint);
             // A spotlight behind where the ladder's badge sits.
-            Shapes.Glow(r, Shapes.At(inner, 0.5f, 0.3f), inner.width * 0.48f, m.light, tint, 5);
+            Shapes.Glow(r, Shapes.At(inner, 0.5f, 0.3f), Shapes.Min(inner) * 0.3f, m.light, tint, 5);
             // Diagonal sheen across the top corner.
             Shapes.Quad(r, Shapes.At(inner, 0.0f, 0.12f), Shapes.At(inner, 0.18f, 0.0f), Shapes.At(inner, 0.34f, 0.0f), Shapes.At(inner, 0.0f, 0.24f),
                 Shapes.Alpha(Color.white, 0.12f) * tint);
@@ -228,11 +222,5 @@ namespace Glorantis
 
         private static Rect Inset(Rect rect, float k)
             => new(rect.x + rect.width * k, rect.y + rect.height * k * 0.8f, rect.width * (1 - 2 * k), rect.height * (1 - 1.8f * k));
-
-        private static Vector2 Dir(float degrees)
-        {
-            float rad = degrees * MathF.PI / 180f;
-            return new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
-        }
     }
 }

@@ -143,6 +143,34 @@ namespace Glorantis
             return c + new Vector2(MathF.Sin(rad) * radius, -MathF.Cos(rad) * radius);
         }
 
+        /// <summary>Where a ray from <paramref name="origin"/> (inside the rect) at an angle clockwise from 12 o'clock leaves the rect.</summary>
+        public static Vector2 EdgePoint(Rect rect, Vector2 origin, float degrees)
+        {
+            float rad = degrees * MathF.PI / 180f;
+            float dx = MathF.Sin(rad), dy = -MathF.Cos(rad);
+            float sx = dx > 1e-6f ? (rect.xMax - origin.X) / dx : dx < -1e-6f ? (rect.xMin - origin.X) / dx : float.MaxValue;
+            float sy = dy > 1e-6f ? (rect.yMax - origin.Y) / dy : dy < -1e-6f ? (rect.yMin - origin.Y) / dy : float.MaxValue;
+            float k = MathF.Max(0f, MathF.Min(sx, sy));
+            return new Vector2(origin.X + dx * k, origin.Y + dy * k);
+        }
+
+        /// <summary>Light rays from a point out to the rect's edges: <paramref name="count"/> wedges of <paramref name="width"/> degrees.</summary>
+        public static void Rays(IRenderer r, Rect rect, Vector2 origin, int count, float width, Color color)
+        {
+            float step = 360f / count;
+            for (int i = 0; i < count; i++)
+            {
+                float a0 = i * step, a1 = a0 + width;
+                // Split the wedge so a corner inside it is kept.
+                float am = (a0 + a1) / 2f;
+                var p0 = EdgePoint(rect, origin, a0);
+                var pm = EdgePoint(rect, origin, am);
+                var p1 = EdgePoint(rect, origin, a1);
+                r.FillTriangle(origin, p0, pm, color);
+                r.FillTriangle(origin, pm, p1, color);
+            }
+        }
+
         /// <summary>An arrow head at <paramref name="tip"/> pointing along <paramref name="direction"/>.</summary>
         public static void ArrowHead(IRenderer r, Vector2 tip, Vector2 direction, float length, float width, Color color)
         {

@@ -246,7 +246,9 @@ namespace Glorantis
             }
             yield return new WaitForSeconds(AnimationSeconds);
             GDPRPopup.SetActive(false);
-            if (group != null) group.alpha = 1f;
+            if (group == null) yield break;
+            Tweens.Kill(group); // its last step may still be due this frame
+            group.alpha = 1f;
         }
 
         // Draw winner ---------------------------------------------------------------------------------
