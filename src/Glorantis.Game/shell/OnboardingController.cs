@@ -20,5 +20,9 @@ namespace Glorantis
         }
 
         public static void show() => armed = true;
+
+        // Called by the game-state hub; the tutorial's steps fill these.
+        public void triggerOnboarding() { }
+        public void continueFinalPart() { }
     }
 }
