@@ -95,9 +95,11 @@ namespace Glorantis
         private static void PaintRecess(IRenderer r, Rect rect, Color tint, Metal m)
         {
             float radius = rect.height * 0.3f;
-            r.FillRoundedRect(rect, radius, Shapes.Alpha(m.light, 0.5f) * tint);
-            var inner = new Rect(rect.x + 2, rect.y + 2, rect.width - 4, rect.height - 4);
-            Shapes.RoundedGradient(r, inner, radius - 2, Shapes.Alpha(Color.black, 0.7f), Shapes.Alpha(Color.Lerp(Color.black, m.dark, 0.6f), 0.55f), tint);
+            // A sunken well: dark at the top where the lip shades it, a rim of the metal's light.
+            var deep = Color.Lerp(Color.black, m.dark, 0.35f);
+            Shapes.RoundedGradient(r, rect, radius, Shapes.Alpha(deep, 0.85f), Shapes.Alpha(Color.Lerp(deep, m.dark, 0.6f), 0.7f), tint);
+            r.FillRoundedRect(new Rect(rect.x + radius * 0.5f, rect.y + 3, rect.width - radius, rect.height * 0.12f), rect.height * 0.06f, Shapes.Alpha(Color.black, 0.35f) * tint);
+            r.StrokeRoundedRect(rect, radius, 2f, Shapes.Alpha(m.light, 0.6f) * tint);
         }
     }
 }

@@ -21,7 +21,7 @@ namespace Glorantis
         {
             const float Radius = 28f;
             Shapes.RoundedGradient(r, rect, Radius, Palette.PanelLight, Palette.Panel, tint);
-            var band = new Rect(rect.x + 10, rect.y + 8, rect.width - 20, MathF.Min(70f, rect.height * 0.25f));
+            var band = new Rect(rect.x + 10, rect.y + 8, rect.width - 20, MathF.Min(84f, rect.height * 0.25f));
             r.FillRoundedRect(band, Radius * 0.7f, Shapes.Alpha(Color.white, 0.05f) * tint);
             r.StrokeRoundedRect(rect, Radius, 3f, Palette.PanelEdge * tint);
             r.StrokeRoundedRect(new Rect(rect.x + 3, rect.y + 3, rect.width - 6, rect.height - 6), Radius - 3, 1.5f, Shapes.Alpha(Color.white, 0.12f) * tint);
@@ -39,8 +39,8 @@ namespace Glorantis
             for (int i = 0; i < Dots; i++)
             {
                 float k = i / (float)(Dots - 1);
-                var colour = Color.Lerp(Palette.Neon, Palette.Gold, k);
-                r.FillCircle(Shapes.OnCircle(c, R * 0.62f, i * 360f / Dots), R * (0.06f + 0.07f * k), Shapes.Alpha(colour, 0.15f + 0.85f * k) * tint);
+                var colour = Color.Lerp(Color.white, Palette.Gold, k);
+                r.FillCircle(Shapes.OnCircle(c, R * 0.62f, i * 360f / Dots), R * (0.07f + 0.07f * k), Shapes.Alpha(colour, 0.3f + 0.7f * k) * tint);
             }
         }
 

@@ -64,17 +64,22 @@ namespace Glorantis
             }
         }
 
-        /// <summary>A soft glow: translucent discs growing outward.</summary>
-        public static void Glow(IRenderer r, Vector2 c, float radius, Color color, Color tint, int steps = 5)
+        /// <summary>A soft glow: many faint discs, so it fades out towards its edge instead of showing rings.</summary>
+        public static void Glow(IRenderer r, Vector2 c, float radius, Color color, Color tint, int steps = 12)
         {
+            steps = Math.Max(steps, 10);
+            var faint = Alpha(color, 0.05f) * tint;
             for (int i = 0; i < steps; i++)
             {
                 float k = 1f - i / (float)steps;
-                r.FillCircle(c, radius * k, Alpha(color, 0.10f + 0.06f * i) * tint);
+                r.FillCircle(c, radius * k, faint);
             }
         }
 
-        /// <summary>A rounded rect shaded top to bottom (the caps take the end colours).</summary>
+        /// <summary>
+        /// A rounded rect shaded top to bottom. The corners are pies and the bands meet edge to edge,
+        /// so translucent colours do not double up where pieces would overlap.
+        /// </summary>
         public static void RoundedGradient(IRenderer r, Rect rect, float radius, Color top, Color bottom, Color tint)
         {
             radius = MathF.Min(radius, MathF.Min(rect.width, rect.height) / 2f);
@@ -83,14 +88,25 @@ namespace Glorantis
                 r.FillGradient(rect, top * tint, top * tint, bottom * tint, bottom * tint);
                 return;
             }
-            r.FillRoundedRect(new Rect(rect.x, rect.y, rect.width, 2 * radius), radius, top * tint);
-            r.FillRoundedRect(new Rect(rect.x, rect.yMax - 2 * radius, rect.width, 2 * radius), radius, bottom * tint);
-            float h = rect.height - 2 * radius;
-            if (h <= 0) return;
-            float k0 = radius / rect.height, k1 = 1f - k0;
-            var a = Color.Lerp(top, bottom, k0) * tint;
-            var b = Color.Lerp(top, bottom, k1) * tint;
-            r.FillGradient(new Rect(rect.x, rect.y + radius, rect.width, h), a, a, b, b);
+            var a = top * tint;
+            var b = bottom * tint;
+            float x0 = rect.x + radius, x1 = rect.xMax - radius, y0 = rect.y + radius, y1 = rect.yMax - radius;
+            r.FillRing(new Vector2(x0, y0), 0, radius, 270f, 360f, a);
+            r.FillRing(new Vector2(x1, y0), 0, radius, 0f, 90f, a);
+            r.FillRing(new Vector2(x1, y1), 0, radius, 90f, 180f, b);
+            r.FillRing(new Vector2(x0, y1), 0, radius, 180f, 270f, b);
+            if (x1 > x0)
+            {
+                r.FillRect(new Rect(x0, rect.y, x1 - x0, radius), a);
+                r.FillRect(new Rect(x0, y1, x1 - x0, radius), b);
+            }
+            if (y1 > y0)
+            {
+                float k0 = radius / rect.height, k1 = 1f - k0;
+                var ga = Color.Lerp(top, bottom, k0) * tint;
+                var gb = Color.Lerp(top, bottom, k1) * tint;
+                r.FillGradient(new Rect(rect.x, y0, rect.width, y1 - y0), ga, ga, gb, gb);
+            }
         }
 
         /// <summary>A star-shaped outline filled as a fan from its centre (so concave stars work).</summary>

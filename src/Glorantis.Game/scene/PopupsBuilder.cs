@@ -205,10 +205,10 @@ namespace Glorantis
                 pm.stampsAnimation[i] = pop;
             }
             var reward = Ui.Box(card, "Reward", Top, new Vector2(400, 50), new Vector2(0, -256));
-            Ui.Label(reward, "Caption", "Full card bonus:", 22, Palette.TextDim, TextAnchor.MiddleRight).transform.Stretch(0, 0, 200, 0);
-            Ui.Picture(Ui.Box(reward, "Icon", Middle, new Vector2(40, 40), new Vector2(22, 0)), GemArt.Diamond);
+            Ui.Label(reward, "Caption", "Full card bonus:", 22, Palette.TextDim, TextAnchor.MiddleRight).transform.Stretch(0, 0, 206, 0);
+            Ui.Picture(Ui.Box(reward, "Icon", Middle, new Vector2(40, 40), new Vector2(32, 0)), GemArt.Diamond);
             pm.stampRewardText = Ui.Label(reward, "Amount", "0", 28, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
-            pm.stampRewardText.transform.Stretch(246, 0, 0, 0);
+            pm.stampRewardText.transform.Stretch(258, 0, 0, 0);
 
             pm.stampsComplete = Ui.Box(card, "Complete", Top, new Vector2(400, 80), new Vector2(0, -316));
             Ui.Fill(pm.stampsComplete, Shapes.Alpha(Palette.Green, 0.25f), 20);
@@ -322,7 +322,7 @@ namespace Glorantis
             var popup = Slide(root, "ErrorPopup", 400, out var card);
             Picture(card, "Icon", PopupArt.ErrorBadge, 12, 110);
             Title(card, "Oops!", 122, 44);
-            Body(card, "Body", "Something went wrong.\nPlease check your connection and try again.", 184, 90);
+            Body(card, "Body", "Something went wrong.\nCheck your connection and try again.", 184, 90);
             Action(card, "Close", "OK", 34).AddAction(pm.hideError);
             return popup;
         }
