@@ -11,6 +11,8 @@ namespace Glorantis
         public AWS Aws;
         public LoadingController Loading;
         public StatusChecker Status;
+        public LoginManager Login;
+        public PopupsManager Popups;
     }
 
     /// <summary>
@@ -37,10 +39,12 @@ namespace Glorantis
             config.VersionCheckURL_Android = BackendEndpoints.Current.ConfigUrl;
             config.VersionCheckURL_IOS = BackendEndpoints.Current.ConfigUrl;
             systems.AddComponent<GameRules>();
-            systems.AddComponent<PopupsManager>();
+            systems.AddComponent<SessionTracker>();
+            systems.AddComponent<LocalStatsTracking>();
+            systems.AddComponent<MilestoneEventController>();
+            systems.AddComponent<LadderAssets>();
             systems.AddComponent<AdController>();
             systems.AddComponent<OnboardingController>();
-            systems.AddComponent<LoginManager>();
 
             var lobby = Ui.Node(canvas, "Lobby");
             lobby.SetActive(false);
@@ -54,15 +58,19 @@ namespace Glorantis
             loading.deviceChecker = device;
             loading._email = new Halvo.StringVar { name = "email", StartingValue = "" };
 
+            var login = LoginBuilder.Build(canvas, systems);
             var fromBackground = systems.AddComponent<FromBGChecker>();
             fromBackground.screensToHide.Add(lobby);
+            fromBackground.loginScreen = login._loginPage.gameObject;
 
+            var popups = PopupsBuilder.Build(canvas);
             var checker = StatusOverlaysBuilder.Build(canvas, systems);
+            LoginBuilder.BuildProviderSheet(canvas);
 
             systems.SetActive(true);
             canvas.SetActive(true);
             loading._email.OnEnable();
-            return new GameScene { Systems = systems, Canvas = canvas, Aws = aws, Loading = loading, Status = checker };
+            return new GameScene { Systems = systems, Canvas = canvas, Aws = aws, Loading = loading, Status = checker, Login = login, Popups = popups };
         }
     }
 }
