@@ -289,16 +289,18 @@ namespace Glorantis
 
         private void StoreTotals()
         {
-            var prefix = _statsSettings?.totalPrefix ?? "";
+            var total = _statsSettings?.totalPrefix ?? "";
+            var session = _statsSettings?.sessionPrefix;
+            // With prefixes like "total" and "totalSession" a session statistic also starts with the total prefix.
+            bool sessionInsideTotal = !string.IsNullOrEmpty(session) && session.Length > total.Length && session.StartsWith(total, StringComparison.Ordinal);
             _totalsBuffer.ResetWrittenCount();
             if (_totalsWriter == null) _totalsWriter = new Utf8JsonWriter(_totalsBuffer);
             else _totalsWriter.Reset(_totalsBuffer);
             _totalsWriter.WriteStartObject();
             foreach (var (name, value) in _stats)
             {
-                if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
-                if (!string.IsNullOrEmpty(_statsSettings?.sessionPrefix) && prefix.Length < _statsSettings.sessionPrefix.Length
-                    && name.StartsWith(_statsSettings.sessionPrefix, StringComparison.Ordinal)) continue;
+                if (!name.StartsWith(total, StringComparison.Ordinal)) continue;
+                if (sessionInsideTotal && name.StartsWith(session, StringComparison.Ordinal)) continue;
                 _totalsWriter.WriteNumber(name, AWS.Finite(value));
             }
             _totalsWriter.WriteEndObject();
