@@ -9,9 +9,14 @@ switch (name)
     case "invoke":
         return InvokeBenchmark.Run(args.AsSpan(1));
     case "recordevent": return RecordEventBench.Run(args.AsSpan(1));
+    case "hello": return StartupProbes.Hello();
+    case "firstcall": return StartupProbes.FirstCall();
+    case "window": return StartupProbes.Window();
+    case "userloaded": return StartupProbes.UserLoaded();
     default:
         Console.Error.WriteLine("Usage: Glorantis.Bench <benchmark> [options]");
         Console.Error.WriteLine("  frame [frames]   whole-frame cost of a 500-object headless scene against an empty one");
         Console.Error.WriteLine("  invoke [calls]   signed function call through the client against a raw POST to the same server");
+        Console.Error.WriteLine("  hello | firstcall | window | userloaded   whole-process start-up probes, to be timed from outside");
         return 2;
 }

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Glorantis.Backend;
+using Glorantis.Desktop.Host;
+using Glorantis.Engine;
+
+namespace Glorantis.Bench;
+
+/// <summary>
+/// Whole-process probes, to be timed from outside (several runs, medians): each does one road of the
+/// app's start and exits, with a bare counterpart to hold it against in the same run.
+/// </summary>
+public static class StartupProbes
+{
+    /// <summary>Nothing: the floor of starting a .NET process.</summary>
+    public static int Hello() => 0;
+
+    /// <summary>Embedded backend up, then one signed function call answered through the client.</summary>
+    public static int FirstCall()
+    {
+        Log.WriteToConsole = false;
+        var backend = LocalBackend.StartTemporaryAsync().GetAwaiter().GetResult();
+        try
+        {
+            BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
+            var scene = new Scene(new StopwatchClock());
+            var aws = new GameObject("AWS").AddComponent<AWS>();
+            string result = "pending";
+            aws.CallLambdaFunctionWithTypedCallback<GameRulesResponse>("GameSettings", new BasePayload { UID = "probe" },
+                (error, _) => result = error ?? "ok");
+            while (result == "pending") { scene.Tick(); Thread.Yield(); }
+            Console.WriteLine($"first signed call answered ({result}) at {Elapsed():0} ms");
+            scene.Destroy();
+            return result == "ok" ? 0 : 1;
+        }
+        finally { backend.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    /// <summary>The host's window opened and closed after its first frame.</summary>
+    public static int Window() => DesktopHost.Run(new HostOptions { Audio = false }, scene =>
+    {
+        new GameObject("Quit").AddComponent<QuitAfterFrames>().frames = 1;
+    });
+
+    /// <summary>The whole game from process start until the player is loaded (OnUserLoaded).</summary>
+    public static int UserLoaded()
+    {
+        Log.WriteToConsole = false;
+        var data = Path.Combine(Path.GetTempPath(), "glorantis-probe-" + Guid.NewGuid().ToString("N"));
+        Platform.DataPath = data;
+        var backend = LocalBackend.StartAsync(new BackendSettings { DataFolder = Path.Combine(data, "backend") }).GetAwaiter().GetResult();
+        try
+        {
+            BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
+            var store = new JsonFileKeyValueStore(Path.Combine(data, "prefs.json"));
+            Halvo.PlayerPrefs.Store = store;
+            double at = -1;
+            int exit = DesktopHost.Run(new HostOptions { Audio = false }, scene =>
+            {
+                scene.AddSystem(new KeyValueAutoSave(store));
+                GameSceneBuilder.Build();
+                LoadingController.OnUserLoaded += () => { at = Elapsed(); DesktopHost.RequestQuit(); };
+            });
+            Console.WriteLine($"user loaded at {at:0} ms");
+            return at > 0 ? exit : 1;
+        }
+        finally
+        {
+            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static double Elapsed() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private sealed class QuitAfterFrames : Behaviour
+    {
+        public int frames = 1;
+        protected override void Update() { if (--frames <= 0) DesktopHost.RequestQuit(); }
+    }
+}
