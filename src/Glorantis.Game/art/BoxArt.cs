@@ -13,6 +13,8 @@ namespace Glorantis
             Rgb(48, 149, 239), Rgb(226, 76, 158), Rgb(255, 209, 31), Rgb(192, 231, 81), Rgb(125, 108, 255), Rgb(235, 82, 81),
         ];
 
+        private static readonly Color Ribbon = Color.Hex("#FFF3C4");
+
         private static readonly Sprite[] Boxes = BuildBoxes();
 
         /// <summary>The colour of a box level (1..6, opaque); any other level takes level 1's.</summary>
@@ -38,7 +40,7 @@ namespace Glorantis
         {
             var light = Shapes.Shade(colour, 0.35f);
             var dark = Shapes.Shade(colour, -0.35f);
-            var ribbon = Color.Hex("#FFF3C4");
+            var ribbon = Ribbon;
             var ribbonDark = Palette.GoldDeep;
             Shapes.Glow(r, Shapes.At(s, 0.5f, 0.56f), s.width * 0.42f, colour, tint, 4);
             // Shadow on the floor.

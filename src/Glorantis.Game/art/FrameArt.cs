@@ -15,6 +15,12 @@ namespace Glorantis
         public static readonly Metal GreenFrame = Metal.Of("#B6F7B0", "#2FC45A", "#0E5A26");
         public static readonly Metal VipFrame = Metal.Of("#FFF1A8", "#FFC83D", "#8A4F06");
 
+        private static readonly Color Amethyst = Color.Hex("#B04BFF");
+        private static readonly Color IceStud = Color.Hex("#BFF6FF");
+        private static readonly Color RoseStud = Color.Hex("#FFD1D1");
+        private static readonly Color MintStud = Color.Hex("#E0FFD6");
+        private static readonly Color PearlStud = Color.Hex("#FFF4E0");
+
         public static Metal MetalOf(string id) => id switch
         {
             "red" => RedFrame,
@@ -83,13 +89,13 @@ namespace Glorantis
 
         private static Color StudColour(string id) => id switch
         {
-            "vip" => Color.Hex("#B04BFF"),
-            "diamond" => Color.Hex("#BFF6FF"),
-            "red" => Color.Hex("#FFD1D1"),
-            "green" => Color.Hex("#E0FFD6"),
+            "vip" => Amethyst,
+            "diamond" => IceStud,
+            "red" => RoseStud,
+            "green" => MintStud,
             "gold" => Palette.Red,
             "platinum" => Palette.Neon,
-            _ => Color.Hex("#FFF4E0"),
+            _ => PearlStud,
         };
 
         private static void Crown(IRenderer r, Vector2 bottomCentre, float w, Metal m, Color tint)
@@ -112,7 +118,7 @@ namespace Glorantis
             r.FillCircle(b + new Vector2(0, -h), w * 0.07f, m.light * tint);
             r.FillCircle(b + new Vector2(-w / 2, -h * 0.55f), w * 0.06f, m.light * tint);
             r.FillCircle(b + new Vector2(w / 2, -h * 0.55f), w * 0.06f, m.light * tint);
-            r.FillCircle(b + new Vector2(0, -h * 0.45f), w * 0.08f, Color.Hex("#B04BFF") * tint);
+            r.FillCircle(b + new Vector2(0, -h * 0.45f), w * 0.08f, Amethyst * tint);
         }
 
         private static void Ribbon(IRenderer r, Vector2 centre, float R, Color colour, string text, Color tint)

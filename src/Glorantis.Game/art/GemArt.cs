@@ -9,6 +9,9 @@ namespace Glorantis
         public static readonly GemColors Ice = new(
             Color.Hex("#0B3C8C"), Color.Hex("#1A7FE0"), Color.Hex("#35C6FF"), Color.Hex("#9BEBFF"), Color.Hex("#D8FAFF"));
 
+        private static readonly Color Wood = Color.Hex("#8B4A1C");
+        private static readonly Color WoodDark = Color.Hex("#5A2C0C");
+
         public static readonly Sprite Diamond = Sprite.Painted("diamond", new Vector2(64, 64), PaintDiamond);
         public static readonly Sprite Sats = Sprite.Painted("sats", new Vector2(64, 64), PaintSats);
 
@@ -73,7 +76,7 @@ namespace Glorantis
         private static void PaintChest(IRenderer r, Rect s, Color tint)
         {
             Shapes.Glow(r, Shapes.At(s, 0.5f, 0.5f), s.width * 0.5f, Palette.Neon, tint, 5);
-            var wood = Color.Hex("#8B4A1C"); var woodDark = Color.Hex("#5A2C0C");
+            var wood = Wood; var woodDark = WoodDark;
             var band = Palette.Gold; var bandDark = Palette.GoldDeep;
             // Open lid behind the gems.
             Shapes.Quad(r, Shapes.At(s, 0.14f, 0.42f), Shapes.At(s, 0.2f, 0.16f), Shapes.At(s, 0.8f, 0.16f), Shapes.At(s, 0.86f, 0.42f), woodDark * tint);

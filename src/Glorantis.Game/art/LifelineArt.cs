@@ -16,6 +16,8 @@ namespace Glorantis
         public static readonly Metal SwitchColour = Metal.Of("#FFC7A0", "#FF7A2F", "#9A3208");
         public static readonly Metal TimeColour = Metal.Of("#E7C2FF", "#A24BF0", "#4B1A8A");
 
+        private static readonly Color ClockFace = Color.Hex("#F4F0FF");
+
         public static readonly Sprite FiftyFifty = Badge("lifeline_5050", Kind.FiftyFifty, false);
         public static readonly Sprite Ask = Badge("lifeline_Ask", Kind.Ask, false);
         public static readonly Sprite Switch = Badge("lifeline_Switch", Kind.Switch, false);
@@ -130,7 +132,7 @@ namespace Glorantis
             float face = R * 0.5f;
             r.FillCircle(c + new Vector2(0, R * 0.04f), face * 1.12f, Shapes.Alpha(m.dark, 0.9f) * tint);
             r.FillCircle(c, face * 1.12f, Color.white * tint);
-            r.FillCircle(c, face, Color.Hex("#F4F0FF") * tint);
+            r.FillCircle(c, face, ClockFace * tint);
             // The remaining time, a wedge in the lifeline's colour.
             r.FillRing(c, 0, face * 0.9f, 0f, 100f, Shapes.Alpha(m.mid, 0.35f) * tint);
             var ink = m.dark * tint;

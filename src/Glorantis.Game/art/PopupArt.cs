@@ -6,6 +6,11 @@ namespace Glorantis
     /// <summary>Pictures of the popups: the busy spinner, the error badge, stamps and tick boxes, trophies.</summary>
     public static class PopupArt
     {
+        private static readonly Color ErrorShadow = Color.Hex("#7A0E18");
+        private static readonly Color ErrorRim = Color.Hex("#B3122A");
+        private static readonly Color ErrorLight = Color.Hex("#FF8A94");
+        private static readonly Color ShieldInner = Color.Hex("#2154C8");
+
         public static readonly Sprite Spinner = Sprite.Painted("spinner", new Vector2(96, 96), PaintSpinner);
         public static readonly Sprite ErrorBadge = Sprite.Painted("error_badge", new Vector2(110, 110), PaintErrorBadge);
         public static readonly Sprite Stamp = Sprite.Painted("stamp", new Vector2(72, 72), PaintStamp);
@@ -50,9 +55,9 @@ namespace Glorantis
             var c = s.center;
             float R = s.width / 2f;
             Shapes.Glow(r, c, R, Palette.Red, tint, 4);
-            r.FillCircle(c + new Vector2(0, R * 0.05f), R * 0.74f, Color.Hex("#7A0E18") * tint);
-            r.FillCircle(c, R * 0.74f, Color.Hex("#B3122A") * tint);
-            Shapes.RadialDisc(r, c, R * 0.66f, Palette.Red, Color.Hex("#FF8A94"), tint, 5);
+            r.FillCircle(c + new Vector2(0, R * 0.05f), R * 0.74f, ErrorShadow * tint);
+            r.FillCircle(c, R * 0.74f, ErrorRim * tint);
+            Shapes.RadialDisc(r, c, R * 0.66f, Palette.Red, ErrorLight, tint, 5);
             // The exclamation mark, drawn so it does not depend on the font.
             var ink = Color.white * tint;
             Shapes.Quad(r, c + new Vector2(-R * 0.11f, -R * 0.42f), c + new Vector2(R * 0.11f, -R * 0.42f), c + new Vector2(R * 0.06f, R * 0.14f), c + new Vector2(-R * 0.06f, R * 0.14f), ink);
@@ -126,7 +131,7 @@ namespace Glorantis
             var body = Shapes.Part(s, 0.18f, 0.1f, 0.64f, 0.8f);
             Shapes.Glow(r, s.center, s.width * 0.48f, Palette.Neon, tint, 4);
             Shapes.Shield(r, body, Palette.Blue * tint);
-            Shapes.Shield(r, Shapes.Part(s, 0.24f, 0.16f, 0.52f, 0.66f), Color.Hex("#2154C8") * tint);
+            Shapes.Shield(r, Shapes.Part(s, 0.24f, 0.16f, 0.52f, 0.66f), ShieldInner * tint);
             var ink = Color.white * tint;
             float w = s.width * 0.07f;
             r.DrawLine(Shapes.At(s, 0.36f, 0.46f), Shapes.At(s, 0.47f, 0.58f), w, ink);

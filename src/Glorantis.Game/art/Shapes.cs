@@ -22,6 +22,13 @@ namespace Glorantis
         public static readonly Color White = Color.white;
         public static readonly Color Ink = Color.Hex("#1A1240");
 
+        private static readonly Color CoinShadow = Color.Hex("#8A4A00");
+        private static readonly Color CoinRim = Color.Hex("#E0921B");
+        private static readonly Color CoinFace = Color.Hex("#FFB62E");
+        private static readonly Color CoinInner = Color.Hex("#F7A21B");
+        private static readonly Color CoinLight = Color.Hex("#FFD566");
+        private static readonly Color CoinMark = Color.Hex("#9A5200");
+
         /// <summary>A point of the rect: (0, 0) top-left, (1, 1) bottom-right.</summary>
         public static Vector2 At(Rect rect, float u, float v) => new(rect.x + u * rect.width, rect.y + v * rect.height);
 
@@ -296,13 +303,13 @@ namespace Glorantis
         /// <summary>The sats coin: a gold disc with a rim and the ₿ mark (a B with two bars through it).</summary>
         public static void Coin(IRenderer r, Vector2 c, float radius, Color tint)
         {
-            r.FillCircle(c + new Vector2(0, radius * 0.08f), radius, Color.Hex("#8A4A00") * tint);
-            r.FillCircle(c, radius, Color.Hex("#E0921B") * tint);
-            r.FillCircle(c, radius * 0.86f, Color.Hex("#FFB62E") * tint);
-            RadialDisc(r, c, radius * 0.74f, Color.Hex("#F7A21B"), Color.Hex("#FFD566"), tint, 4);
+            r.FillCircle(c + new Vector2(0, radius * 0.08f), radius, CoinShadow * tint);
+            r.FillCircle(c, radius, CoinRim * tint);
+            r.FillCircle(c, radius * 0.86f, CoinFace * tint);
+            RadialDisc(r, c, radius * 0.74f, CoinInner, CoinLight, tint, 4);
             // Upper-left shine on the rim.
             r.FillRing(c, radius * 0.88f, radius * 0.97f, 290f, 350f, Alpha(White, 0.7f) * tint);
-            var mark = Color.Hex("#9A5200") * tint;
+            var mark = CoinMark * tint;
             float s = radius * 1.05f;
             float barX0 = c.X - s * 0.10f, barX1 = c.X + s * 0.08f;
             float barLen = radius * 0.22f;

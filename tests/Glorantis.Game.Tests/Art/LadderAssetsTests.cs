@@ -161,6 +161,21 @@ namespace Glorantis.Tests.Art
             }
         }
 
+        [Fact]
+        public void PaintingAllocatesNothing()
+        {
+            var sprites = AllSprites(_assets).ToArray();
+            var rec = new BoundsRecorder();
+            void PaintAll()
+            {
+                for (int i = 0; i < sprites.Length; i++) sprites[i].Draw(rec, new Rect(0, 0, 120, 120), Color.white);
+            }
+            PaintAll();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PaintAll();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
         /// <summary>Collects the extent and colours of what a painter draws.</summary>
         private sealed class BoundsRecorder : IRenderer
         {
