@@ -75,6 +75,167 @@ public static class Migrations
             );
             CREATE INDEX provider_tokens_by_user ON provider_tokens(user_id);
             """),
+        new(4, """
+            CREATE TABLE lobby_players (
+                uid TEXT PRIMARY KEY,
+                started_utc TEXT NOT NULL,
+                level_reported INTEGER NOT NULL DEFAULT 1,
+                results_seen_seq INTEGER NOT NULL DEFAULT 0,
+                free_cards_utc TEXT NULL
+            ) WITHOUT ROWID;
+            CREATE TABLE lifelines (
+                uid TEXT NOT NULL,
+                id TEXT NOT NULL,
+                amount INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (uid, id)
+            ) WITHOUT ROWID;
+            CREATE TABLE high_scores (
+                uid TEXT NOT NULL,
+                ladder TEXT NOT NULL,
+                score INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (uid, ladder)
+            ) WITHOUT ROWID;
+            CREATE TABLE ladder_runs (
+                id INTEGER PRIMARY KEY,
+                uid TEXT NOT NULL,
+                ladder TEXT NOT NULL,
+                level_index INTEGER NOT NULL DEFAULT 0,
+                opponent_index INTEGER NOT NULL DEFAULT 0,
+                state TEXT NOT NULL,
+                created_utc TEXT NOT NULL,
+                updated_utc TEXT NULL
+            );
+            CREATE INDEX ladder_runs_by_player ON ladder_runs(uid, state, id);
+            CREATE TABLE bots (
+                id INTEGER PRIMARY KEY,
+                name TEXT NOT NULL,
+                country TEXT NOT NULL,
+                colour INTEGER NOT NULL,
+                picture TEXT NOT NULL
+            );
+            INSERT INTO bots (id, name, country, colour, picture) VALUES
+                (1, 'Maya_R', 'GB', 798901503, 'avatars/1.png'),
+                (2, 'LucasT', 'US', 1883826431, 'avatars/2.png'),
+                (3, 'Sofia.M', 'ES', 426885887, 'avatars/3.png'),
+                (4, 'NoahK', 'CA', 3257228543, 'avatars/4.png'),
+                (5, 'Amara_O', 'NG', 4035707135, 'avatars/5.png'),
+                (6, 'LiamW', 'AU', 210082303, 'avatars/6.png'),
+                (7, 'Ines_P', 'PT', 1597883647, 'avatars/7.png'),
+                (8, 'HugoB', 'FR', 1722290175, 'avatars/8.png'),
+                (9, 'Yuki.S', 'JP', 3593694463, 'avatars/9.png'),
+                (10, 'MateoG', 'AR', 3898150143, 'avatars/10.png'),
+                (11, 'Freya_L', 'NO', 798901503, 'avatars/11.png'),
+                (12, 'Ethan_J', 'US', 1883826431, 'avatars/12.png'),
+                (13, 'Zara.A', 'GB', 426885887, 'avatars/13.png'),
+                (14, 'Omar_H', 'EG', 3257228543, 'avatars/14.png'),
+                (15, 'ChloeD', 'FR', 4035707135, 'avatars/15.png'),
+                (16, 'Kai_N', 'NZ', 210082303, 'avatars/16.png'),
+                (17, 'Elena.V', 'IT', 1597883647, 'avatars/17.png'),
+                (18, 'Finn_O', 'IE', 1722290175, 'avatars/18.png'),
+                (19, 'Priya_S', 'IN', 3593694463, 'avatars/19.png'),
+                (20, 'Jonas_M', 'DE', 3898150143, 'avatars/20.png'),
+                (21, 'Leila_R', 'MA', 798901503, 'avatars/21.png'),
+                (22, 'Oscar.P', 'SE', 1883826431, 'avatars/22.png'),
+                (23, 'Nia_W', 'KE', 426885887, 'avatars/23.png'),
+                (24, 'Diego_F', 'MX', 3257228543, 'avatars/24.png'),
+                (25, 'Hana_K', 'KR', 4035707135, 'avatars/25.png'),
+                (26, 'Tom_B', 'GB', 210082303, 'avatars/26.png'),
+                (27, 'Ava_C', 'US', 1597883647, 'avatars/27.png'),
+                (28, 'Arjun.R', 'IN', 1722290175, 'avatars/28.png'),
+                (29, 'Lena_H', 'AT', 3593694463, 'avatars/29.png'),
+                (30, 'Rafael_S', 'BR', 3898150143, 'avatars/30.png'),
+                (31, 'Isla_M', 'GB', 798901503, 'avatars/31.png'),
+                (32, 'Mila.N', 'PL', 1883826431, 'avatars/32.png'),
+                (33, 'Kofi_A', 'GH', 426885887, 'avatars/33.png'),
+                (34, 'Emma_V', 'NL', 3257228543, 'avatars/34.png'),
+                (35, 'Luca_R', 'IT', 4035707135, 'avatars/35.png'),
+                (36, 'Sara_L', 'DK', 210082303, 'avatars/36.png'),
+                (37, 'Ben_T', 'ZA', 1597883647, 'avatars/37.png'),
+                (38, 'Nora.E', 'FI', 1722290175, 'avatars/38.png'),
+                (39, 'Ivan_P', 'BG', 3593694463, 'avatars/39.png'),
+                (40, 'Grace_Y', 'PH', 3898150143, 'avatars/40.png');
+            CREATE TABLE draws (
+                id INTEGER PRIMARY KEY,
+                draw TEXT NOT NULL,
+                draw_utc TEXT NOT NULL,
+                jackpot INTEGER NOT NULL,
+                state TEXT NOT NULL DEFAULT 'open',
+                result_seq INTEGER NULL,
+                winner_uid TEXT NULL,
+                winner_bot INTEGER NULL REFERENCES bots(id),
+                winner_tickets INTEGER NULL,
+                win_reported INTEGER NOT NULL DEFAULT 0,
+                run_utc TEXT NULL,
+                UNIQUE (draw, draw_utc)
+            );
+            CREATE INDEX draws_by_state ON draws(state, draw_utc);
+            CREATE INDEX draws_by_winner ON draws(winner_uid, win_reported);
+            CREATE UNIQUE INDEX draws_by_result ON draws(result_seq);
+            CREATE TABLE draw_tickets (
+                draw_id INTEGER NOT NULL REFERENCES draws(id),
+                uid TEXT NOT NULL,
+                tickets INTEGER NOT NULL,
+                PRIMARY KEY (draw_id, uid)
+            ) WITHOUT ROWID;
+            CREATE TABLE wallet_ledger (
+                id INTEGER PRIMARY KEY,
+                uid TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                kind TEXT NOT NULL,
+                ref TEXT NOT NULL UNIQUE,
+                detail TEXT NULL,
+                created_utc TEXT NOT NULL
+            );
+            CREATE INDEX wallet_ledger_by_uid ON wallet_ledger(uid, id);
+            CREATE TABLE jackpot_wheel (
+                uid TEXT PRIMARY KEY,
+                next_win INTEGER NOT NULL,
+                ready_utc TEXT NOT NULL
+            ) WITHOUT ROWID;
+            CREATE TABLE scratch_cards (
+                id INTEGER PRIMARY KEY,
+                uid TEXT NOT NULL,
+                jackpot_win INTEGER NOT NULL DEFAULT 0,
+                diamonds INTEGER NOT NULL DEFAULT 0,
+                tickets_amount INTEGER NOT NULL DEFAULT 0,
+                tickets_id TEXT NULL,
+                lifelines_amount INTEGER NOT NULL DEFAULT 0,
+                lifelines_id TEXT NULL,
+                sats INTEGER NOT NULL DEFAULT 0,
+                source TEXT NOT NULL,
+                dealt_utc TEXT NOT NULL,
+                done_utc TEXT NULL
+            );
+            CREATE INDEX scratch_cards_by_player ON scratch_cards(uid, done_utc, id);
+            CREATE TABLE lotto_lines (
+                id INTEGER PRIMARY KEY,
+                uid TEXT NOT NULL,
+                draw_utc TEXT NOT NULL,
+                numbers TEXT NOT NULL,
+                bonus TEXT NOT NULL,
+                created_utc TEXT NOT NULL
+            );
+            CREATE INDEX lotto_lines_by_draw ON lotto_lines(uid, draw_utc, id);
+            CREATE TABLE lotto_allowances (
+                uid TEXT NOT NULL,
+                draw_utc TEXT NOT NULL,
+                lines INTEGER NOT NULL,
+                PRIMARY KEY (uid, draw_utc)
+            ) WITHOUT ROWID;
+            CREATE TABLE hot_seat (
+                uid TEXT PRIMARY KEY,
+                next_open_utc TEXT NULL,
+                cashout INTEGER NOT NULL DEFAULT 0
+            ) WITHOUT ROWID;
+            CREATE TABLE reward_progress (
+                uid TEXT NOT NULL,
+                reward_id TEXT NOT NULL,
+                period_utc TEXT NOT NULL,
+                ads_seen INTEGER NOT NULL DEFAULT 0,
+                claimed INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (uid, reward_id)
+            ) WITHOUT ROWID;
+            """),
     ];
 
     public static int Latest => All[^1].Version;

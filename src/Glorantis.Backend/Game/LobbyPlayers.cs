@@ -1,0 +1,33 @@
+using Glorantis.Backend.Data;
+
+namespace Glorantis.Backend.Game;
+
+/// <summary>A player's lobby bookkeeping: what was last reported to them and when their free cards came.</summary>
+public sealed record LobbyPlayer(string Uid, string StartedUtc, int LevelReported, long ResultsSeenSeq, string? FreeCardsUtc);
+
+public static class LobbyPlayers
+{
+    /// <summary>
+    /// The player's lobby row, made on their first lobby call. Making it credits the rules' starting
+    /// diamonds and lifelines; the row's key makes that happen once per player, whichever call comes first.
+    /// A new player sees only the draw results that come after they arrived.
+    /// </summary>
+    public static LobbyPlayer Ensure(Db db, string uid, DateTimeOffset now, LobbyRules? rules = null)
+    {
+        rules ??= LobbyRules.Default;
+        var made = db.Execute(
+            "INSERT INTO lobby_players (uid, started_utc, results_seen_seq) " +
+            "VALUES ($uid, $now, (SELECT COALESCE(MAX(result_seq), 0) FROM draws)) ON CONFLICT (uid) DO NOTHING",
+            ("$uid", uid), ("$now", Db.Utc(now)));
+        if (made == 1)
+        {
+            if (rules.Initial.gems > 0) Diamonds.Add(db, uid, rules.Initial.gems);
+            if (rules.Initial.lifelines > 0)
+                foreach (var id in rules.LifelineIds) Lifelines.Add(db, uid, id, rules.Initial.lifelines);
+        }
+        return db.QueryFirst(
+            "SELECT uid, started_utc, level_reported, results_seen_seq, free_cards_utc FROM lobby_players WHERE uid = $uid",
+            r => new LobbyPlayer(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3), r.GetStringOrNull(4)),
+            ("$uid", uid))!;
+    }
+}
