@@ -113,6 +113,8 @@ public sealed class LocalBackend : IAsyncDisposable
         LiveRoutes.Map(app);
         ConfigRoutes.Map(app);
         ProviderRoutes.Map(app);
+        WalletRoutes.Map(app);
+        AvatarRoutes.Map(app);
         app.Services.GetRequiredService<FunctionRegistry>();
 
         await app.StartAsync(ct).ConfigureAwait(false);
