@@ -36,7 +36,7 @@ namespace Glorantis
             var m = MetalOf(id);
             var c = s.center;
             float R = s.width / 2f * 0.86f;
-            float band = R * 0.16f;
+            float band = R * 0.2f;
             float inner = R - band;
             // Soft shadow, then the band in three tones so it reads as a rounded ring.
             r.FillRing(c + new Vector2(0, R * 0.04f), inner, R + R * 0.02f, 0, 360, Shapes.Alpha(Color.black, 0.35f) * tint);
@@ -63,7 +63,7 @@ namespace Glorantis
             switch (id)
             {
                 case "vip":
-                    Crown(r, top + new Vector2(0, R * 0.12f), R * 0.44f, m, tint);
+                    Crown(r, top + new Vector2(0, R * 0.16f), R * 0.56f, m, tint);
                     Ribbon(r, Shapes.OnCircle(c, R - band * 0.3f, 180f), R, Palette.Pink, "VIP", tint);
                     break;
                 case "diamond":

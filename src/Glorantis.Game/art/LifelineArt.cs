@@ -69,7 +69,7 @@ namespace Glorantis
                     SwapArrows(r, c, R, ink, shadow);
                     break;
                 case Kind.ExtraTime:
-                    Clock(r, c, R, m, tint);
+                    Clock(r, c, R, m, tint, used);
                     break;
             }
 
@@ -127,12 +127,13 @@ namespace Glorantis
             return new Vector2(MathF.Cos(rad), MathF.Sin(rad));
         }
 
-        private static void Clock(IRenderer r, Vector2 c, float R, Metal m, Color tint)
+        private static void Clock(IRenderer r, Vector2 c, float R, Metal m, Color tint, bool used)
         {
             float face = R * 0.5f;
             r.FillCircle(c + new Vector2(0, R * 0.04f), face * 1.12f, Shapes.Alpha(m.dark, 0.9f) * tint);
-            r.FillCircle(c, face * 1.12f, Color.white * tint);
-            r.FillCircle(c, face, ClockFace * tint);
+            Color Look(Color colour) => used ? Shapes.Grey(colour) : colour;
+            r.FillCircle(c, face * 1.12f, Look(Color.white) * tint);
+            r.FillCircle(c, face, Look(ClockFace) * tint);
             // The remaining time, a wedge in the lifeline's colour.
             r.FillRing(c, 0, face * 0.9f, 0f, 100f, Shapes.Alpha(m.mid, 0.35f) * tint);
             var ink = m.dark * tint;
@@ -143,11 +144,11 @@ namespace Glorantis
             }
             r.DrawLine(c, Shapes.OnCircle(c, face * 0.75f, 0f), R * 0.06f, ink);
             r.DrawLine(c, Shapes.OnCircle(c, face * 0.55f, 100f), R * 0.06f, ink);
-            r.FillCircle(c, R * 0.05f, Palette.Red * tint);
+            r.FillCircle(c, R * 0.05f, Look(Palette.Red) * tint);
             // The clock's buttons and a plus for the extra time.
             r.FillRoundedRect(new Rect(c.X - R * 0.08f, c.Y - face * 1.12f - R * 0.1f, R * 0.16f, R * 0.1f), R * 0.03f, Color.white * tint);
             var plus = new Vector2(c.X + face * 0.98f, c.Y + face * 0.8f);
-            r.FillCircle(plus, R * 0.2f, Palette.Green * tint);
+            r.FillCircle(plus, R * 0.2f, Look(Palette.Green) * tint);
             r.FillRect(new Rect(plus.X - R * 0.12f, plus.Y - R * 0.035f, R * 0.24f, R * 0.07f), Color.white * tint);
             r.FillRect(new Rect(plus.X - R * 0.035f, plus.Y - R * 0.12f, R * 0.07f, R * 0.24f), Color.white * tint);
         }
