@@ -1,0 +1,36 @@
+using Glorantis.Backend.Game;
+
+namespace Glorantis.Backend.Functions.Prizes;
+
+/// <summary>"GlorantisAndroid-hotSeat": whether the player may start a run, and the jackpots on offer.</summary>
+public sealed class HotSeatFunction : FunctionHandler<HotSeatRequest, HotSeatResponse>
+{
+    public override string Name => "GlorantisAndroid-hotSeat";
+
+    protected override HotSeatResponse Handle(HotSeatRequest request, FunctionContext ctx)
+    {
+        var rules = LobbyRules.Default;
+        var player = ctx.RequirePlayer(request.UID);
+        switch (request.action)
+        {
+            case "get": break;
+            case "start" or "nextQuestion" or "doubleMilestone" or "buyBack" or "finish": throw NotYet.Error();
+            default: throw new FunctionError("Unknown action");
+        }
+
+        var db = ctx.Db;
+        LobbyPlayers.Ensure(db, player.Uid, ctx.Now, rules);
+        var state = HotSeat.Get(db, player.Uid, ctx.Now);
+        var prizes = new List<float>();
+        foreach (var prize in rules.HotSeat.prizes ?? []) prizes.Add((float)prize);
+        return new HotSeatResponse
+        {
+            canPlay = state.CanPlay,
+            nextTime = state.NextOpen is { } next ? Schedule.Ms(next) : 0,
+            diamonds = Diamonds.Balance(db, player.Uid),
+            highestPrize = rules.HotSeat.HighestPrize,
+            prizes = prizes,
+            cashout = state.Cashout,
+        };
+    }
+}

@@ -1,0 +1,34 @@
+using Glorantis.Backend.Game;
+
+namespace Glorantis.Backend.Functions.Prizes;
+
+/// <summary>"GlorantisAndroid-rewards": the rewards tab's tiles with the player's progress today.</summary>
+public sealed class RewardsFunction : FunctionHandler<RewardsRequest, RewardsResponse>
+{
+    public override string Name => "GlorantisAndroid-rewards";
+
+    protected override RewardsResponse Handle(RewardsRequest request, FunctionContext ctx)
+    {
+        var rules = LobbyRules.Default;
+        var player = ctx.RequirePlayer(request.UID);
+        switch (request.action)
+        {
+            case "get": break;
+            case "adSeen" or "claim" or "buy": throw NotYet.Error();
+            default: throw new FunctionError("Unknown action");
+        }
+
+        var db = ctx.Db;
+        LobbyPlayers.Ensure(db, player.Uid, ctx.Now, rules);
+        var (rewards, big) = RewardsTab.State(db, player.Uid, ctx.Now);
+        return new RewardsResponse
+        {
+            rewards = rewards,
+            gems = (int)Math.Clamp(Diamonds.Balance(db, player.Uid), int.MinValue, int.MaxValue),
+            lifelines = [.. Lifelines.Stock(db, player.Uid, rules)],
+            nextRefresh = Schedule.Ms(RewardsTab.NextRefresh(ctx.Now)),
+            claimedBigReward = rewards.claimedBigReward,
+            bigReward = big,
+        };
+    }
+}
