@@ -31,6 +31,16 @@ public class InputTests
     }
 
     [Fact]
+    public void AButtonThatClosesItsOwnPopupStillCountsAsClicked()
+    {
+        using var t = new TestScene();
+        var close = t.ButtonBox("Close", 270, 480, 100, 100);
+        close.onClick.AddListener(() => close.gameObject.SetActive(false));
+        Assert.True(t.Input.Click("Close"));
+        Assert.False(close.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void AGroupThatDoesNotBlockRaysLetsTheButtonUnderneathBeClicked()
     {
         using var t = new TestScene();

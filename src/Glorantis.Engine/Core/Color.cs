@@ -34,16 +34,18 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>"#RRGGBB" or "#RRGGBBAA"; used by the palette, which is ours and always well formed.</summary>
     public static Color Hex(string hex)
     {
-        var s = hex.TrimStart('#');
-        float Part(int i) => int.Parse(s.AsSpan(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
-        return new Color(Part(0), Part(2), Part(4), s.Length >= 8 ? Part(6) : 1f);
+        var s = hex.AsSpan().TrimStart('#');
+        return new Color(Part(s, 0), Part(s, 2), Part(s, 4), s.Length >= 8 ? Part(s, 6) : 1f);
     }
+
+    private static float Part(ReadOnlySpan<char> s, int i)
+        => int.Parse(s.Slice(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
 
     public (byte r, byte g, byte b, byte a) ToBytes() => (ToByte(r), ToByte(g), ToByte(b), ToByte(a));
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
 
-/// <summary>Axis-aligned rectangle: x, y is the lower-left corner in a y-down screen space it is the top-left.</summary>
+/// <summary>Axis-aligned rectangle; in the y-down drawing space x, y is its top-left corner.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)
 {
     public float xMin => x;

@@ -46,6 +46,7 @@ public sealed partial class InputSystem
     public bool isPointerDown => _pressed;
     /// <summary>The handler that took the last click (null when the last click reached nobody).</summary>
     public Component? lastClickHandler { get; private set; }
+    private bool lastClickWasInteractable;
 
     public void Focus(ITextInputTarget? target)
     {
@@ -185,6 +186,8 @@ public sealed partial class InputSystem
             && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), _clickHandler))
         {
             lastClickHandler = _clickHandler;
+            // Judged before the click runs: a button may close its own popup.
+            lastClickWasInteractable = _clickHandler is not Selectable sel || sel.IsInteractable();
             Deliver(click, static (h, e) => h.OnPointerClick(e));
         }
         if (_data.dragging && _dragHandler != null && FindOn<IEndDragHandler>(_dragHandler.gameObject) is IEndDragHandler end)
@@ -265,7 +268,7 @@ public sealed partial class InputSystem
         PointerUp(at);
         var h = lastClickHandler;
         if (h == null) return false;
-        if (h is Selectable s && !s.IsInteractable()) return false;
+        if (!lastClickWasInteractable) return false;
         return IsSelfOrAncestor(h.gameObject, go) || IsSelfOrAncestor(go, h.gameObject);
     }
 
