@@ -38,8 +38,6 @@ namespace Glorantis
         public const string ClaimJackpotKind = "claimJackpot";
         public const string DefaultQualifier = "live";
         public const string GamertagKey = "gamertag";
-        /// <summary>A request with no reply by then ends as a transport failure.</summary>
-        public const float RequestTimeoutSeconds = 30f;
         public const float ReviewDelaySeconds = 2.5f;
 
         /// <summary>The wallet path qualifier from the version config.</summary>
@@ -54,6 +52,8 @@ namespace Glorantis
         public IJackpotWheel glorJackpotWheelController;
         /// <summary>The service's base address and "/{0}/wallet"; the local backend's when empty.</summary>
         public string walletEndpoint;
+        /// <summary>A request with no reply by then ends as a transport failure.</summary>
+        public float requestTimeoutSeconds = 30f;
 
         public int amount;
         public int minCashout;
@@ -141,7 +141,7 @@ namespace Glorantis
         {
             var json = JsonSerializer.Serialize(payload, payload.GetType(), AWS.JsonOptions);
             var request = WebRequest.Post(endpoint, json);
-            request.timeout = TimeSpan.FromSeconds(RequestTimeoutSeconds);
+            request.timeout = TimeSpan.FromSeconds(requestTimeoutSeconds);
             // Not a routine: a reply must end its request even while the lobby is hidden.
             request.Send(gameObject.scene.Dispatcher, r =>
             {

@@ -129,7 +129,7 @@ namespace Glorantis
             }
             // From the level on show, so a later level-up does not replay the levels already shown.
             _routineTarget = info.level;
-            _levelUp = StartCoroutine(LevelUp(Math.Min(_shownLevel, stored), info.level, info.currentXP, rewards));
+            _levelUp = StartCoroutine(LevelUp(_shownLevel, info.level, info.currentXP, rewards));
             levelUpsPlayed++;
         }
 
