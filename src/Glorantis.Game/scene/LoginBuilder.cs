@@ -39,23 +39,23 @@ namespace Glorantis
             var tagline = Ui.Box(root, "Tagline", new Vector2(0.5f, 0.555f), new Vector2(480, 40));
             Ui.Label(tagline, "Text", "Climb the ladder. Win real prizes.", 22, Palette.TextDim);
 
-            var message = Ui.Box(root, "Message", new Vector2(0.5f, 0.4f), new Vector2(460, 40));
+            var message = Ui.Box(root, "Message", new Vector2(0.5f, 0.43f), new Vector2(460, 40));
             var messageText = Ui.Label(message, "Text", "", 20, Palette.Red, bold: true);
             messageText.richText = false;
 
-            var social = Ui.Button(root, "Social", ContinueCaption, new Vector2(0.5f, 0.31f), new Vector2(450, 84), Vector2.Zero,
+            var social = Ui.Button(root, "Social", ContinueCaption, new Vector2(0.5f, 0.345f), new Vector2(450, 84), Vector2.Zero,
                 LoginArt.ProviderBlue, Color.white, 25);
             var mark = Ui.Box(social.gameObject, "Mark", new Vector2(0f, 0.5f), new Vector2(52, 52), new Vector2(22, 0));
             Ui.Picture(mark, LoginArt.ProviderMarkWhite);
             social.gameObject.Find("Label").transform.Stretch(left: 60);
 
-            var guest = Ui.Button(root, "Guest", "Play as Guest", new Vector2(0.5f, 0.205f), new Vector2(450, 72), Vector2.Zero,
+            var guest = Ui.Button(root, "Guest", "Play as Guest", new Vector2(0.5f, 0.245f), new Vector2(450, 72), Vector2.Zero,
                 Palette.Panel.WithAlpha(0.85f), Palette.Text, 23);
             var guestImage = guest.GetComponent<Image>();
             guestImage.outlineColor = Palette.PanelEdge;
             guestImage.outlineWidth = 2;
 
-            var hint = Ui.Box(root, "Hint", new Vector2(0.5f, 0.135f), new Vector2(440, 50));
+            var hint = Ui.Box(root, "Hint", new Vector2(0.5f, 0.18f), new Vector2(440, 50));
             Ui.Label(hint, "Text", "Log in to keep your progress and prizes on every device.", 16, Palette.TextDim);
 
             var view = root.AddComponent<UI_FacebookLogin>();
@@ -74,7 +74,7 @@ namespace Glorantis
             var group = Ui.Group(root);
             Backdrop(root);
 
-            var emblem = Ui.Box(root, "Emblem", new Vector2(0.5f, 0.6f), new Vector2(230, 230));
+            var emblem = Ui.Box(root, "Emblem", new Vector2(0.5f, 0.66f), new Vector2(210, 210));
             Ui.Picture(emblem, LoginArt.Emblem);
             var title = Title(root, new Vector2(0.5f, 0.44f), 72);
             var tagline = Ui.Box(root, "Tagline", new Vector2(0.5f, 0.38f), new Vector2(480, 40));
@@ -96,7 +96,7 @@ namespace Glorantis
             var bg = Ui.Node(popup, "BG");
             Ui.Fill(bg, Palette.Backdrop.WithAlpha(0.86f)); // blocks what is under it
 
-            var content = Ui.Box(popup, "Content", new Vector2(0.5f, 0.5f), new Vector2(460, 470));
+            var content = Ui.Box(popup, "Content", new Vector2(0.5f, 0.5f), new Vector2(460, 520));
             var card = Ui.Fill(content, Palette.Panel, 28);
             card.outlineColor = Palette.PanelEdge;
             card.outlineWidth = 3;
@@ -113,7 +113,7 @@ namespace Glorantis
                 Palette.Gold, Palette.BackgroundBottom, 24);
             var stayButton = Ui.Button(content, "Cancel", "Stay as Guest", new Vector2(0.5f, 0f), new Vector2(380, 56), new Vector2(0, 80),
                 Palette.PanelLight, Palette.Text, 21);
-            var error = Ui.Label(Ui.Box(content, "Error", new Vector2(0.5f, 0f), new Vector2(400, 28), new Vector2(0, 222)), "Text", "", 17, Palette.Red);
+            var error = Ui.Label(Ui.Box(content, "Error", new Vector2(0.5f, 0f), new Vector2(400, 28), new Vector2(0, 224)), "Text", "", 17, Palette.Red);
             error.gameObject.SetActive(false);
             var fine = Ui.Label(Ui.Box(content, "FinePrint", new Vector2(0.5f, 0f), new Vector2(400, 44), new Vector2(0, 22)), "Text",
                 "Your guest progress stays with this device.", 14, Palette.TextDim);
