@@ -1,0 +1,71 @@
+namespace Glorantis.Backend.Tests.Lobby;
+
+public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFixture>
+{
+    [Fact]
+    public async Task ScratchCardsDealTheFreeBatchOncePerPeriod()
+    {
+        fixture.Backend.Clock.SetUtcNow(LobbyFixture.Noon);
+        var uid = await fixture.NewPlayer();
+        object get = new { UID = uid, get = true, done = false, buy = false, cardId = 0, gameName = "glorantisandroid" };
+
+        var first = await fixture.Call<Glorantis.GetScratchCardsResponse>("GlorantisAndroid-ScratchCards", get);
+        var again = await fixture.Call<Glorantis.GetScratchCardsResponse>("GlorantisAndroid-ScratchCards", get);
+        fixture.Backend.Clock.Advance(TimeSpan.FromHours(6));
+        var later = await fixture.Call<Glorantis.GetScratchCardsResponse>("GlorantisAndroid-ScratchCards", get);
+
+        Assert.Equal((3, true, true, 3), (first.cards.Count, first.addedFreeCards, first.scheduleFreeCardsNotification, first.cardsToGenerate));
+        var sixHours = LobbyFixture.Noon.AddHours(6).ToUnixTimeMilliseconds();
+        Assert.InRange(first.nextRefresh, sixHours, sixHours + 5000);
+        Assert.Equal((500, 2), (first.diamonds, first.lifelines[0].amount));
+        Assert.All(first.cards, c => Assert.NotNull(c.ticketsWin));
+        Assert.Equal(first.cards.Select(c => c.id), again.cards.Select(c => c.id));
+        Assert.False(again.addedFreeCards);
+        Assert.Equal((6, true), (later.cards.Count, later.addedFreeCards));
+        Assert.Equal(first.cards.Select(c => c.id), later.cards.Take(3).Select(c => c.id));
+    }
+
+    [Fact]
+    public async Task LottoHotSeatAndRewardsAnswerANewPlayer()
+    {
+        fixture.Backend.Clock.SetUtcNow(LobbyFixture.Noon);
+        var uid = await fixture.NewPlayer();
+
+        var lotto = await fixture.Call<Glorantis.LottoResponse>("GlorantisAndroid-Lotto", new { UID = uid, action = "get", gameName = "glorantisandroid" });
+        var hotSeat = await fixture.Call<Glorantis.HotSeatResponse>("GlorantisAndroid-hotSeat", new { UID = uid, action = "get" });
+        var rewards = await fixture.Call<Glorantis.RewardsResponse>("GlorantisAndroid-rewards", new { UID = uid, action = "get" });
+
+        Assert.Empty(lotto.lines);
+        Assert.Null(lotto.results);
+        Assert.Equal((3, 500L), (lotto.maxLines, lotto.diamonds));
+        Assert.Equal(new DateTimeOffset(2026, 3, 2, 19, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), lotto.nextDraw);
+
+        Assert.Equal((true, 0L, 10000, 0f), (hotSeat.canPlay, hotSeat.nextTime, hotSeat.highestPrize, hotSeat.cashout));
+
+        Assert.Equal(7, rewards.rewards.lifelineRewards.Count);
+        Assert.Equal(3, rewards.rewards.lifelineRewards.Count(r => r.id.Contains("box", StringComparison.OrdinalIgnoreCase)));
+        Assert.All(rewards.rewards.lifelineRewards, r => Assert.Equal(0, r.adsSeen));
+        Assert.Equal((1000, 20, 0), (rewards.bigReward.amount, rewards.bigReward.RVAmount, rewards.rewards.totalAdsSeen));
+        Assert.Equal(["50:50", "AskTheNation", "ExtraTime", "Switch"], rewards.lifelines.Select(l => l.id));
+        Assert.Equal(new DateTimeOffset(2026, 3, 3, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), rewards.nextRefresh);
+    }
+
+    public static TheoryData<string, string> LaterOperations => new()
+    {
+        { "GlorantisAndroid-ScratchCards", """{"done":true,"cardId":1}""" },
+        { "GlorantisAndroid-ScratchCards", """{"buy":true}""" },
+        { "GlorantisAndroid-Lotto", """{"action":"add","numbers":[1,2,3,4,5],"bonus":["A","B"]}""" },
+        { "GlorantisAndroid-Lotto", """{"action":"claim","diamondsWon":1000}""" },
+        { "GlorantisAndroid-hotSeat", """{"action":"start"}""" },
+        { "GlorantisAndroid-hotSeat", """{"action":"finish"}""" },
+        { "GlorantisAndroid-rewards", """{"action":"claim","rewardID":"box_3","type":"box"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterOperations))]
+    public async Task OperationsBeyondGetAreNotAvailableYet(string function, string fields)
+    {
+        var uid = await fixture.NewPlayer();
+        Assert.Equal("Not available yet", await fixture.Refused(function, """{"UID":""" + "\"" + uid + "\"," + fields[1..]));
+    }
+}
