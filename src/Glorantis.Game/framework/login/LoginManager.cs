@@ -290,6 +290,8 @@ namespace Glorantis
             firstName = surname = null;
             ProfileSprite = DefaultSprite;
             ProfileName = "";
+            WalletController.instance?.SetDiamonds(0);
+            GameController.instance?.resetLifelines();
             if (SocialLogin.IsLoggedIn) SocialLogin.LogOut();
             Account.Set(Account.LoginType.None);
             ServeLoginPrompt();

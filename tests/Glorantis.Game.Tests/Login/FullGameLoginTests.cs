@@ -1,0 +1,36 @@
+using Glorantis.StandIns;
+using Halvo;
+using Xunit;
+
+namespace Glorantis.Tests.Login
+{
+    /// <summary>The login inside the whole game: the guest's account follows them to the social login, and the next launch keeps it.</summary>
+    public sealed class FullGameLoginTests
+    {
+        [Fact]
+        public async Task AGuestWhoLogsInWithTheProviderKeepsTheirAccountAndStaysLoggedInNextLaunch()
+        {
+            await using var game = await GameHost.StartAsync();
+            game.Until("the guest's first load", () => LoadingController.instance.initCheckDone);
+            var guestDbid = Account.DBID;
+            Assert.Equal(Account.LoginType.Guest, Account.loginType);
+            game.Until("the splash has ended", () => !game.IsShown("Canvas/Splash"));
+
+            game.Game.Login.Logout(); // the settings page's account switch
+            Assert.True(game.Click("Canvas/LoginPage/Social"));
+            game.Until("the provider sheet is up", () => SocialLoginSheet.instance.isShown);
+            game.Step(30);
+            game.Click("Canvas/ProviderSheet/Panel/Card/Accounts/Account_chloe");
+
+            game.Until("the social login has loaded", () => Account.loginType == Account.LoginType.Facebook && LoadingController.instance.initCheckDone);
+            var chloe = SocialLogin.CurrentAccessToken.UserId;
+            Assert.Equal((chloe, guestDbid), (Account.UID, Account.DBID));
+            game.Until("the display name", () => LoginManager.ProfileName == "Chloe M");
+
+            game.Relaunch();
+            game.Until("the returning player has loaded", () => LoadingController.instance != null && LoadingController.instance.initCheckDone);
+            Assert.Equal((Account.LoginType.Facebook, chloe, guestDbid), (Account.loginType, Account.UID, Account.DBID));
+            Assert.False(game.IsShown("Canvas/LoginPage"));
+        }
+    }
+}
