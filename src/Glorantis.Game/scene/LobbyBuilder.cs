@@ -1,0 +1,693 @@
+using System.Numerics;
+using Glorantis.Engine;
+
+namespace Glorantis
+{
+    /// <summary>What the lobby builder made, for the scene builder and for tests.</summary>
+    public sealed class LobbyParts
+    {
+        public GameObject Lobby;
+        public GameObject Header;
+        public GameObject Carousel;
+        public LobbyCarousel Ladders;
+        public SnapCarousel Snap;
+        public TransitionsController Transitions;
+        public GameController Hub;
+        public WalletController Wallet;
+        public LevelController Level;
+        public Halvo.LightManager[] Lights;
+    }
+
+    /// <summary>
+    /// The lobby: the studio backdrop and its lights, the header (picture, name, level bar, diamonds, sats,
+    /// settings and back), the ladder carousel with the hot seat panel first, its arrows and page dots, the
+    /// hot seat look, and what the lobby fades into when a ladder starts. Build it with the systems object
+    /// and the lobby inactive, as the scene builder does, so every component wakes with its references set;
+    /// the carousel's panels are made later, from the rules, when the first player state arrives.
+    /// </summary>
+    public static class LobbyBuilder
+    {
+        public const float Width = 540f;
+        public const float CarouselTop = 188f;
+        public const float CarouselHeight = 704f;
+
+        public static LobbyParts Build(GameObject lobby, GameObject systems)
+        {
+            var parts = new LobbyParts { Lobby = lobby };
+            var lobbyGroup = Ui.Group(lobby);
+
+            var hub = GetOrAdd<GameController>(systems);
+            var wallet = GetOrAdd<WalletController>(systems);
+            var sats = GetOrAdd<SatsWalletController>(systems);
+            var flow = GetOrAdd<TransitionsController>(systems);
+            parts.Hub = hub;
+            parts.Wallet = wallet;
+            parts.Transitions = flow;
+
+            Backdrop(lobby, hub);
+            parts.Lights = Bulbs(lobby);
+
+            var (carousel, ladders, snap) = Carousel(lobby, hub, parts.Lights[0]);
+            parts.Carousel = carousel;
+            parts.Ladders = ladders;
+            parts.Snap = snap;
+
+            var controls = Controls(lobby, ladders, hub);
+            var titles = Titles(lobby, ladders, hub);
+            var dots = Dots(lobby, ladders, snap);
+            var cashout = MinCashout(lobby, sats);
+            hub.fadeOutOnTransitionToQuiz.Add(Ui.Group(carousel));
+            hub.fadeOutOnTransitionToQuiz.Add(controls);
+            hub.fadeOutOnTransitionToQuiz.Add(titles);
+            hub.fadeOutOnTransitionToQuiz.Add(dots);
+            hub.fadeOutOnTransitionToQuiz.Add(cashout);
+
+            Beams(lobby, hub);
+            QuizIntro(lobby, hub);
+            parts.Header = Header(lobby, hub, wallet, flow, parts);
+            HotSeatLights(lobby);
+
+            hub.lobbyCG = lobbyGroup;
+            hub.lobbySnap = snap;
+            hub.buildLobbyLadders = ladders.setLobbyLadders;
+            hub.ladderAtPanel = ladders.LadderAt;
+            flow.lobby = lobby;
+            return parts;
+        }
+
+        private static T GetOrAdd<T>(GameObject go) where T : Component, new() => go.GetComponent<T>() ?? go.AddComponent<T>();
+
+        // Layout helpers: positions in the parent's y-down space from its top-left corner, as a designer measures.
+
+        private static GameObject At(GameObject parent, string name, float cx, float cy, float w, float h)
+        {
+            var go = new GameObject(name, parent);
+            go.transform.Place(new Vector2(0f, 1f), new Vector2(w, h), new Vector2(cx, -cy), new Vector2(0.5f, 0.5f));
+            return go;
+        }
+
+        private static Image Picture(GameObject parent, string name, Sprite sprite, float cx, float cy, float w, float h)
+            => Ui.Picture(At(parent, name, cx, cy, w, h), sprite);
+
+        private static Text Label(GameObject parent, string name, string text, float cx, float cy, float w, float h, float size, Color colour,
+            TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true)
+        {
+            var box = At(parent, name, cx, cy, w, h);
+            var label = box.AddComponent<Text>();
+            label.text = text;
+            label.fontSize = size;
+            label.color = colour;
+            label.alignment = alignment;
+            label.bold = bold;
+            label.wrap = false;
+            label.raycastTarget = false;
+            return label;
+        }
+
+        /// <summary>A label with a dark copy under it; returns the front one.</summary>
+        private static Text Shadowed(GameObject parent, string name, string text, float cx, float cy, float w, float h, float size, Color colour)
+        {
+            var box = At(parent, name, cx, cy, w, h);
+            var shadow = Ui.Label(box, "Shadow", text, size, Palette.Shadow, bold: true);
+            shadow.transform.anchoredPosition = new Vector2(2, -3);
+            shadow.wrap = false;
+            var front = Ui.Label(box, "Text", text, size, colour, bold: true);
+            front.wrap = false;
+            box.AddComponent<ShadowFollower>().Bind(front, shadow);
+            return front;
+        }
+
+        // Backdrop and lights ---------------------------------------------------------------------------
+
+        private static void Backdrop(GameObject lobby, GameController hub)
+        {
+            var bg = Ui.Node(lobby, "Background");
+            Ui.Gradient(bg, Palette.BackgroundTop, Palette.BackgroundBottom);
+            var tint = Ui.Node(lobby, "HotSeatTint");
+            Ui.Gradient(tint, Color.Hex("#6A1420"), Color.Hex("#1A0610")).raycastTarget = false;
+            hub.appearWhenHotSeat.Add(Hidden(tint));
+            Ui.Picture(Ui.Node(lobby, "Studio"), StudioArt.Beams, preserveAspect: false);
+
+            var sway = Ui.Node(lobby, "StudioLights");
+            SwayingBeam(sway, "Left", 70, 96, 14f, 0f, Palette.Neon);
+            SwayingBeam(sway, "Right", 470, 96, -14f, 2.1f, Palette.Pink);
+            Ui.Picture(At(lobby, "Floor", Width / 2, 860, Width, 200), LobbyArt.FloorGlow, preserveAspect: false);
+            Ui.Picture(Ui.Node(lobby, "Vignette"), LobbyArt.Vignette, preserveAspect: false);
+        }
+
+        private static void SwayingBeam(GameObject parent, string name, float x, float y, float lean, float phase, Color colour)
+        {
+            var beam = new GameObject(name, parent);
+            beam.transform.Place(new Vector2(0f, 1f), new Vector2(260, 900), new Vector2(x, -y), new Vector2(0.5f, 1f));
+            beam.transform.localRotation = lean;
+            var image = Ui.Picture(beam, LobbyArt.Beam, preserveAspect: false);
+            image.color = colour.WithAlpha(0.9f);
+            var s = beam.AddComponent<SwayBeam>();
+            s.amplitude = 9f;
+            s.period = 11f;
+            s.phase = phase;
+        }
+
+        /// <summary>Marquee bulbs down both sides and along the bottom, in two rigs that pulse in turn.</summary>
+        private static Halvo.LightManager[] Bulbs(GameObject lobby)
+        {
+            var root = Ui.Node(lobby, "Bulbs");
+            var a = new GameObject("RigA", root);
+            a.transform.Stretch();
+            var b = new GameObject("RigB", root);
+            b.transform.Stretch();
+            var rigA = a.AddComponent<Halvo.LightManager>();
+            var rigB = b.AddComponent<Halvo.LightManager>();
+            const float TimeOneWay = 1.4f;
+            rigA._pulseSequence = new Halvo.LightSequence_Pulse { _timeOneWay = TimeOneWay, _loops = -1 };
+            rigB._pulseSequence = new Halvo.LightSequence_Pulse { _timeOneWay = TimeOneWay, _loops = -1 };
+            rigB._startDelay = TimeOneWay;
+            rigA._prizeSelectedSequence = new Halvo.LightSequence_Wave { _loops = 4 };
+
+            int n = 0;
+            for (float y = 210; y <= 880; y += 40, n++)
+            {
+                Bulb(n % 2 == 0 ? a : b, n % 2 == 0 ? rigA : rigB, "L" + n, 10, y);
+                Bulb(n % 2 == 0 ? b : a, n % 2 == 0 ? rigB : rigA, "R" + n, Width - 10, y);
+            }
+            return [rigA, rigB];
+        }
+
+        private static void Bulb(GameObject rig, Halvo.LightManager manager, string name, float x, float y)
+        {
+            var bulb = At(rig, name, x, y, 14, 14);
+            Ui.Picture(bulb, LobbyArt.Bulb);
+            var glow = new GameObject("Glow", bulb);
+            glow.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(34, 34));
+            Ui.Picture(glow, LobbyArt.BulbGlow);
+            var light = bulb.AddComponent<Halvo.Lightbulb>();
+            light._glow = Ui.Group(glow, 0f);
+            manager._lights.Add(light);
+        }
+
+        // Carousel --------------------------------------------------------------------------------------
+
+        private static (GameObject, LobbyCarousel, SnapCarousel) Carousel(GameObject lobby, GameController hub, Halvo.LightManager lights)
+        {
+            var carousel = At(lobby, "Carousel", Width / 2, CarouselTop + CarouselHeight / 2, Width, CarouselHeight);
+            // A clear surface catches drags between the panels.
+            Ui.Fill(carousel, Color.clear);
+            var content = Ui.Node(carousel, "Content");
+            var snap = carousel.AddComponent<SnapCarousel>();
+            snap.content = content.transform;
+
+            var ladders = carousel.AddComponent<LobbyCarousel>();
+            ladders.lobbySnap = snap;
+            ladders.lobbyQuizContainer = content;
+            ladders.ladderPanelTemplate = parent => LadderPanelTemplate(parent, hub, lights);
+            ladders.hotSeatPanelTemplate = parent => HotSeatPanelTemplate(parent, hub);
+            return (carousel, ladders, snap);
+        }
+
+        private static GameObject PanelRoot(GameObject parent, string name)
+        {
+            var panel = new GameObject(name, parent);
+            panel.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(Width, CarouselHeight));
+            return panel;
+        }
+
+        /// <summary>One ladder's panel: crest and name, the level column, the Play button and the locked look.</summary>
+        public static GameObject LadderPanelTemplate(GameObject parent, GameController hub, Halvo.LightManager lights = null)
+        {
+            var panel = PanelRoot(parent, "Ladder");
+            var rays = Picture(panel, "Rays", LobbyArt.Rays, Width / 2, 44, 170, 170);
+            rays.color = Palette.Gold.WithAlpha(0.55f);
+            rays.gameObject.AddComponent<shineAnimation>();
+            var crest = Picture(panel, "Crest", LadderAssets.instance?.getBigLevel(LadderAssets.DefaultLadder), Width / 2, 42, 86, 86);
+            var nameRibbon = At(panel, "Name", Width / 2, 92, 170, 24);
+            Ui.Fill(nameRibbon, Palette.Panel.WithAlpha(0.9f), 12).outlineWidth = 0;
+            var ribbonImage = nameRibbon.GetComponent<Image>();
+            ribbonImage.outlineColor = Palette.Gold;
+            ribbonImage.outlineWidth = 1.5f;
+            ribbonImage.raycastTarget = false;
+            var name = Ui.Label(nameRibbon, "Text", "", 15, Palette.Gold, bold: true);
+
+            var notches = At(panel, "Levels", Width / 2, 110 + 260, 400, 520);
+            var notchesGroup = Ui.Group(notches);
+
+            var locked = At(panel, "LockedLook", Width / 2, 360, 300, 150);
+            var lockCard = Ui.Fill(locked, Palette.Backdrop.WithAlpha(0.82f), 22);
+            lockCard.outlineColor = Palette.PanelEdge;
+            lockCard.outlineWidth = 2;
+            lockCard.raycastTarget = false;
+            var lockIcon = Picture(locked, "Lock", LadderAssets.instance?.getChooseQuizLockClosed(LadderAssets.DefaultLadder), 150, 54, 60, 70);
+            var lockText = Label(locked, "Text", "", 150, 116, 280, 30, 18, Palette.Text);
+            locked.SetActive(false);
+
+            var play = Ui.Button(panel, "Play", "PLAY", new Vector2(0f, 1f), new Vector2(300, 72), new Vector2(Width / 2, -660), Color.white, Color.white, 32);
+            play.transform.pivot = new Vector2(0.5f, 0.5f);
+            var playImage = play.GetComponent<Image>();
+            playImage.type = ImageType.Sprite;
+            playImage.sprite = LobbyArt.PlayButton;
+            var caption = play.gameObject.Find("Label");
+            caption.transform.Stretch(bottom: 8);
+            Shine(play.gameObject, 300);
+            play.onClick.AddListener(() =>
+            {
+                hub?.playSelectedLadder();
+                lights?.DoPrizeSelectedSequence();
+            });
+
+            var lockedButton = At(panel, "Locked", Width / 2, 660, 300, 72);
+            Ui.Picture(lockedButton, LobbyArt.LockedButton, preserveAspect: false);
+            var lockedCaption = Ui.Label(lockedButton, "Label", "LOCKED", 28, Color.Hex("#E6E2FF"), bold: true);
+            lockedCaption.transform.Stretch(left: 36, bottom: 8);
+            Picture(lockedButton, "Lock", LadderAssets.instance?.getChooseQuizLockClosed("silver"), 92, 32, 30, 36);
+            lockedButton.SetActive(false);
+
+            var quiz = panel.AddComponent<LobbyQuiz>();
+            quiz.levelsContainer = notches;
+            quiz.topLevelTemplate = p => NotchTemplate(p, top: true);
+            quiz.levelTemplate = p => NotchTemplate(p, top: false);
+
+            var frame = panel.AddComponent<LadderPanel>();
+            frame.crest = crest;
+            frame.ladderName = name;
+            frame.playButton = play;
+            frame.lockedButton = lockedButton;
+            frame.lockedLook = locked;
+            frame.lockText = lockText;
+            frame.notchesGroup = notchesGroup;
+            frame.lockIcon = lockIcon;
+            return panel;
+        }
+
+        /// <summary>A level notch; the top level's is taller and framed.</summary>
+        public static GameObject NotchTemplate(GameObject parent, bool top)
+        {
+            float h = top ? 40 : 32;
+            var notch = new GameObject("Level", parent);
+            notch.transform.Place(new Vector2(0.5f, 1f), new Vector2(400, h));
+            var cg = Ui.Group(notch);
+            var container = Ui.Node(notch, "Container");
+            var moveGroup = Ui.Group(container);
+            var bg = Ui.Picture(container, top ? LobbyArt.NotchTop : LobbyArt.NotchDefault, preserveAspect: false);
+            // The picture sits on the container itself so the whole rung moves as one.
+            float mid = h / 2;
+            var number = Label(container, "Number", "", h / 2, mid, h, h, top ? 17 : 15, Palette.Text);
+            var diamonds = Label(container, "Diamonds", "", 150, mid, 172, h, top ? 21 : 18, Palette.Text, TextAnchor.MiddleRight);
+            Picture(container, "Gem", GemArt.Diamond, 250, mid, top ? 26 : 22, top ? 26 : 22);
+            float th = top ? 24 : 21;
+            var ticket = Picture(container, "Ticket", TicketSprite(LadderAssets.DefaultLadder), 298, mid, 34, th);
+            // The count rides on the ticket (just right of it), so it shows and hides with it.
+            var tickets = Label(ticket.gameObject, "Count", "", 51, th / 2, 30, 20, 15, Palette.Text, TextAnchor.MiddleLeft);
+            var box = Picture(container, "Box", LobbyArt.BoxIcon, 366, mid, top ? 28 : 24, top ? 28 : 24);
+            // The safe-zone shield stands just left of the rung.
+            var safe = Picture(container, "SafeZone", LobbyArt.SafeZone, -16, mid, 24, 24).gameObject;
+            safe.SetActive(false);
+            var dark = Ui.Picture(Ui.Node(container, "Dark"), LobbyArt.DarkOverlay, preserveAspect: false);
+            dark.fillMethod = FillMethod.Horizontal;
+            dark.fillOrigin = 1;
+            dark.fillAmount = 0;
+
+            var level = notch.AddComponent<LevelLobby>();
+            level._cg = cg;
+            level.number = number;
+            level.diamonds = diamonds;
+            level.tickets = tickets;
+            level.ticketImg = ticket;
+            level.boxImg = box;
+            level.darkOverlay = dark;
+            level.bg = bg;
+            level.defaultBG = top ? LobbyArt.NotchTop : LobbyArt.NotchDefault;
+            level.milestoneBG = top ? LobbyArt.NotchTopMilestone : LobbyArt.NotchMilestone;
+            level.wrongBG = LobbyArt.NotchWrong;
+            level.safeZone = safe;
+            var move = notch.AddComponent<moveLevelLobby>();
+            move.container = container.transform;
+            move.canvasGroup = moveGroup;
+            return notch;
+        }
+
+        /// <summary>The hot seat's panel: the flaming emblem, its ten questions up to the jackpot, its Play button.</summary>
+        public static GameObject HotSeatPanelTemplate(GameObject parent, GameController hub)
+        {
+            var panel = PanelRoot(parent, "HotSeat");
+            var rays = Picture(panel, "Rays", LobbyArt.Rays, Width / 2, 44, 170, 170);
+            rays.color = LobbyArt.Fire.WithAlpha(0.6f);
+            rays.gameObject.AddComponent<shineAnimation>();
+            var emblem = Picture(panel, "Emblem", LobbyArt.HotSeatEmblem, Width / 2, 42, 92, 92);
+            emblem.gameObject.AddComponent<idleMovement>();
+            var ribbon = At(panel, "Name", Width / 2, 94, 170, 24);
+            var ribbonImage = Ui.Fill(ribbon, Color.Hex("#2E0A10").WithAlpha(0.9f), 12);
+            ribbonImage.outlineColor = LobbyArt.Fire;
+            ribbonImage.outlineWidth = 1.5f;
+            ribbonImage.raycastTarget = false;
+            Ui.Label(ribbon, "Text", "HOT SEAT", 15, LobbyArt.FireCore, bold: true);
+
+            var notches = At(panel, "Levels", Width / 2, 122 + 230, 400, 460);
+            var hot = panel.AddComponent<HotSeatLobbyQuiz>();
+            hot.levelsContainer = notches;
+            hot.notchSpacing = 4f;
+            hot.topLevelTemplate = p => HotNotchTemplate(p, top: true);
+            hot.levelTemplate = p => HotNotchTemplate(p, top: false);
+
+            int cost = GameRules.instance?.rules?.hotSeat?.cost ?? 0;
+            var play = Ui.Button(panel, "Play", "", new Vector2(0f, 1f), new Vector2(300, 72), new Vector2(Width / 2, -660), Color.white, Color.white, 30);
+            play.transform.pivot = new Vector2(0.5f, 0.5f);
+            var playImage = play.GetComponent<Image>();
+            playImage.type = ImageType.Sprite;
+            playImage.sprite = LobbyArt.HotPlayButton;
+            var caption = play.gameObject.Find("Label");
+            caption.transform.Stretch(bottom: 8);
+            caption.GetComponent<Text>().text = cost > 0 ? "PLAY  <sprite name=diamond> " + CountFormat.Number(cost) : "PLAY";
+            Shine(play.gameObject, 300);
+            // The hot seat run itself comes with the hot seat mode; its Play shows only in the hot seat look.
+            hub?.enableWhenHotSeat.Add(play.gameObject);
+            play.gameObject.SetActive(false);
+            return panel;
+        }
+
+        public static GameObject HotNotchTemplate(GameObject parent, bool top)
+        {
+            float h = top ? 46 : 40;
+            var notch = new GameObject("Level", parent);
+            notch.transform.Place(new Vector2(0.5f, 1f), new Vector2(400, h));
+            var cg = Ui.Group(notch);
+            var container = Ui.Node(notch, "Container");
+            var moveGroup = Ui.Group(container);
+            var bg = Ui.Picture(container, top ? LobbyArt.HotNotchTop : LobbyArt.HotNotchDefault, preserveAspect: false);
+            float mid = h / 2;
+            var number = Label(container, "Number", "", 200, mid, 300, h, top ? 21 : 18, Palette.Text);
+            var jackpot = Label(container, "Jackpot", "", 200, mid, 300, h, 24, LobbyArt.FireCore);
+            jackpot.gameObject.SetActive(false);
+            var ticket = Picture(container, "Ticket", TicketSprite("all"), 326, mid, 36, 24);
+            var tickets = Label(ticket.gameObject, "Count", "", 54, 12, 34, 20, 15, Palette.Text, TextAnchor.MiddleLeft);
+            var safe = Picture(container, "SafeZone", LobbyArt.SafeZone, -16, mid, 24, 24).gameObject;
+            safe.SetActive(false);
+            if (top) Picture(container, "Coin", GemArt.Sats, h / 2, mid, h * 0.62f, h * 0.62f);
+            var dark = Ui.Picture(Ui.Node(container, "Dark"), LobbyArt.DarkOverlay, preserveAspect: false);
+            dark.fillMethod = FillMethod.Horizontal;
+            dark.fillOrigin = 1;
+            dark.fillAmount = 0;
+
+            var level = notch.AddComponent<HotSeatLevelLobby>();
+            level._cg = cg;
+            level.number = number;
+            level.jackpot = top ? jackpot : null;
+            level.tickets = tickets;
+            level.ticketImg = ticket;
+            level.safeZone = safe;
+            level.bg = bg;
+            level.darkOverlay = dark;
+            level.defaultBG = top ? LobbyArt.HotNotchTop : LobbyArt.HotNotchDefault;
+            level.milestoneBG = top ? LobbyArt.HotNotchTop : LobbyArt.HotNotchMilestone;
+            level.wrongBG = LobbyArt.HotNotchWrong;
+            var move = notch.AddComponent<moveLevelLobby>();
+            move.container = container.transform;
+            move.canvasGroup = moveGroup;
+            return notch;
+        }
+
+        /// <summary>A sweeping shine clipped a little inside the button's rounded ends.</summary>
+        private static void Shine(GameObject button, float width)
+        {
+            var clip = Ui.Node(button, "ShineMask");
+            clip.transform.Stretch(left: 22, right: 22, top: 4, bottom: 10);
+            clip.AddComponent<Mask>();
+            var shine = new GameObject("Shine", clip);
+            shine.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(70, 80));
+            Ui.Picture(shine, LobbyArt.Shine, preserveAspect: false);
+            var s = shine.AddComponent<buttonShine>();
+            s.parentWidth = width / 2 + 40;
+        }
+
+        // Arrows, fire, titles, dots --------------------------------------------------------------------
+
+        private static CanvasGroup Controls(GameObject lobby, LobbyCarousel ladders, GameController hub)
+        {
+            var controls = Ui.Node(lobby, "Controls");
+            var group = Ui.Group(controls);
+            float y = CarouselTop + 110 + 250;
+
+            var fire = At(controls, "SideFire", 40, y + 6, 70, 130);
+            var flames = Ui.Node(fire, "Flames");
+            var flamesGroup = Ui.Group(flames, 0f);
+            Flame(flames, 35, 70, 54, 100, 0f);
+            Flame(flames, 18, 86, 34, 64, 1.7f);
+            Flame(flames, 54, 88, 30, 56, 3.1f);
+            flames.SetActive(false);
+            var sideFire = fire.AddComponent<SideFire>();
+            sideFire.holder = flames;
+            sideFire.holderGroup = flamesGroup;
+
+            var left = ArrowButton(controls, "LeftArrow", LobbyArt.ArrowLeft, 40, y, -8);
+            var right = ArrowButton(controls, "RightArrow", LobbyArt.ArrowRight, Width - 40, y, 8);
+            ladders.leftArrowLobby = left;
+            ladders.rightArrowLobby = right;
+            ladders.hotSeatSideFire = sideFire;
+            return group;
+        }
+
+        private static void Flame(GameObject parent, float cx, float cy, float w, float h, float phase)
+        {
+            var flame = At(parent, "Flame", cx, cy, w, h);
+            flame.transform.pivot = new Vector2(0.5f, 0f);
+            flame.transform.anchoredPosition = new Vector2(cx, -cy - h / 2);
+            Ui.Picture(flame, LobbyArt.Flame, preserveAspect: false);
+            var f = flame.AddComponent<Flicker>();
+            f.phase = phase;
+        }
+
+        private static Button ArrowButton(GameObject parent, string name, Sprite sprite, float cx, float cy, int move)
+        {
+            var go = At(parent, name, cx, cy, 50, 50);
+            var image = Ui.Picture(go, sprite);
+            image.raycastTarget = true;
+            var button = go.AddComponent<Button>();
+            button.targetGraphic = image;
+            go.AddComponent<Dimmed>().Bind(button, image);
+            go.AddComponent<LobbyArrowMoving>().movementAmount = move;
+            return button;
+        }
+
+        private static CanvasGroup Titles(GameObject lobby, LobbyCarousel ladders, GameController hub)
+        {
+            var titles = Ui.Node(lobby, "Titles");
+            var group = Ui.Group(titles);
+            var normal = Ui.Node(titles, "Ladder");
+            hub.hideWhenHotSeat.Add(Ui.Group(normal));
+            ladders.lobbyTitle = Shadowed(normal, "Title", "", Width / 2, 136, 520, 44, 32, Palette.Gold);
+            ladders.lobbySubtitle = Label(normal, "Subtitle", "", Width / 2, 169, 500, 24, 17, Palette.TextDim, bold: false);
+
+            var hot = Ui.Node(titles, "HotSeat");
+            hub.appearWhenHotSeat.Add(Hidden(hot));
+            Shadowed(hot, "Title", "HOT SEAT", Width / 2, 136, 520, 44, 34, LobbyArt.Fire);
+            Label(hot, "Subtitle", "Ten in a row for the sats jackpot", Width / 2, 169, 500, 24, 17, Color.Hex("#FFD9A0"), bold: false);
+            return group;
+        }
+
+        private static CanvasGroup Dots(GameObject lobby, LobbyCarousel ladders, SnapCarousel snap)
+        {
+            var row = At(lobby, "PageDots", Width / 2, 904, 400, 24);
+            var group = Ui.Group(row);
+            var dots = row.AddComponent<PageDots>();
+            dots.carousel = snap;
+            ladders.lobbyPaginationContainer = row;
+            ladders.pageDots = dots;
+            ladders.paginationDotTemplate = parent => DotTemplate(parent, LobbyArt.Dot, 12);
+            ladders.hotSeatPaginationDotTemplate = parent => DotTemplate(parent, LobbyArt.HotDot, 16);
+            return group;
+        }
+
+        private static GameObject DotTemplate(GameObject parent, Sprite sprite, float size)
+        {
+            var dot = new GameObject("Dot", parent);
+            dot.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
+            var image = Ui.Picture(dot, sprite);
+            image.raycastTarget = true;
+            image.color = new Color(1f, 1f, 1f, 0.35f);
+            var button = dot.AddComponent<Button>();
+            button.targetGraphic = image;
+            button.transition = Transition.None;
+            return dot;
+        }
+
+        private static CanvasGroup MinCashout(GameObject lobby, SatsWalletController sats)
+        {
+            var row = At(lobby, "MinCashout", Width / 2, 936, 300, 26);
+            var group = Ui.Group(row);
+            var pill = Ui.Fill(row, Palette.Backdrop.WithAlpha(0.6f), 13);
+            pill.raycastTarget = false;
+            Label(row, "Caption", "CASH OUT FROM", 118, 13, 150, 26, 13, Palette.TextDim, TextAnchor.MiddleRight);
+            Picture(row, "Coin", GemArt.Sats, 206, 13, 20, 20);
+            var amount = Label(row, "Amount", "", 264, 13, 100, 26, 15, Palette.Gold, TextAnchor.MiddleLeft);
+            sats.lobbyMinCashout = amount;
+            // The wallet's first reply shows the row (outside review mode).
+            row.SetActive(false);
+            return group;
+        }
+
+        // Leaving for the quiz --------------------------------------------------------------------------
+
+        private static void Beams(GameObject lobby, GameController hub)
+        {
+            var beams = Ui.Node(lobby, "Beams");
+            float[] xs = [90, 270, 450];
+            float[] leans = [-18, 0, 18];
+            for (int i = 0; i < xs.Length; i++)
+            {
+                var beam = new GameObject("Beam" + i, beams);
+                beam.transform.Place(new Vector2(0f, 1f), new Vector2(300, 1000), new Vector2(xs[i], 0), new Vector2(0.5f, 1f));
+                beam.transform.localRotation = leans[i];
+                var image = Ui.Picture(beam, LobbyArt.Beam, preserveAspect: false);
+                image.color = (i == 1 ? Palette.Gold : Palette.Neon).WithAlpha(0f);
+                hub._beamMeshes.Add(image);
+            }
+            beams.SetActive(false);
+            hub._beams = beams;
+        }
+
+        private static void QuizIntro(GameObject lobby, GameController hub)
+        {
+            var intro = Ui.Node(lobby, "QuizIntro");
+            var group = Ui.Group(intro, 0f);
+            group.blocksRaycasts = false;
+            var rays = Picture(intro, "Rays", LobbyArt.Rays, Width / 2, 470, 520, 520);
+            rays.color = Palette.Gold.WithAlpha(0.5f);
+            rays.gameObject.AddComponent<shineAnimation>();
+            Shadowed(intro, "Title", "GET READY!", Width / 2, 450, 520, 80, 56, Palette.Gold);
+            Label(intro, "Subtitle", "Your first question is on its way", Width / 2, 510, 500, 30, 20, Palette.Text, bold: false);
+            hub.fadeInOnTransitionToQuiz.Add(group);
+        }
+
+        private static void HotSeatLights(GameObject lobby)
+        {
+            var rig = Ui.Node(lobby, "HotSeatLights");
+            var lights = new RectTransform[4];
+            float[] xs = [70, 200, 340, 470];
+            for (int i = 0; i < lights.Length; i++)
+            {
+                var arm = new GameObject("Light" + i, rig);
+                arm.transform.Place(new Vector2(0f, 1f), new Vector2(200, 820), new Vector2(xs[i], -120), new Vector2(0.5f, 1f));
+                var beam = Ui.Picture(arm, LobbyArt.Beam, preserveAspect: false);
+                beam.color = LobbyArt.Fire.WithAlpha(0.9f);
+                Picture(arm, "Lamp", LobbyArt.Spotlight, 100, 18, 44, 44);
+                lights[i] = arm.transform;
+            }
+            rig.AddComponent<hotseatLights>().lights = lights;
+            rig.SetActive(false);
+        }
+
+        // Header ----------------------------------------------------------------------------------------
+
+        private static GameObject Header(GameObject lobby, GameController hub, WalletController wallet, TransitionsController flow, LobbyParts parts)
+        {
+            var header = At(lobby, "Header", Width / 2, 56, Width, 112);
+            var bar = Ui.Picture(Ui.Node(header, "Bar"), LobbyArt.HeaderBar, preserveAspect: false);
+            bar.raycastTarget = true; // the header takes presses, the carousel under it does not
+            var hot = Ui.Node(header, "HotBar");
+            Ui.Picture(hot, LobbyArt.HotHeaderBar, preserveAspect: false);
+            hub.appearWhenHotSeat.Add(Hidden(hot));
+
+            var user = Ui.Node(header, "UserInfo");
+            var avatar = At(user, "Avatar", 56, 56, 96, 96);
+            Picture(avatar, "Socket", LobbyArt.AvatarSocket, 48, 48, 84, 84);
+            var picture = Picture(avatar, "Picture", LoginArt.GuestAvatar, 48, 48, 58, 58);
+            picture.gameObject.AddComponent<DisplayProfilePicture>();
+            Picture(avatar, "Frame", FrameArt.Frame("gold"), 48, 48, 96, 96);
+
+            var name = Label(user, "Name", "", 204, 30, 190, 28, 19, Palette.Text, TextAnchor.MiddleLeft);
+            name.gameObject.AddComponent<DisplayProfileName>();
+            parts.Level = LevelBar(user, hub);
+
+            var gemPill = Pill(user, "Diamonds", GemArt.Diamond, 392, 32, out var diamonds);
+            var satsPill = Pill(user, "Sats", GemArt.Sats, 392, 80, out var satsText);
+            wallet.currencyHeaderText = diamonds;
+            wallet.satsHeaderText = satsText;
+
+            var settings = RoundButton(header, "SettingsBtn", LobbyArt.Gear, 506, 56);
+            // The gear opens the settings screen once the scene has one.
+            settings.onClick.AddListener(() => { if (flow.settingsScreen != null) flow.showSettings(); });
+            var back = RoundButton(header, "BackBtn", LobbyArt.Back, 506, 56);
+            back.onClick.AddListener(flow.goBack);
+            back.gameObject.SetActive(false);
+            var backChoose = RoundButton(header, "BackBtnChooseLadder", LobbyArt.Back, 506, 56);
+            backChoose.gameObject.SetActive(false);
+
+            flow.SettingsBtn = settings.gameObject;
+            flow.UserInfo = user;
+            flow.BackBtn = back.gameObject;
+            flow.BackBtnChooseLadder = backChoose.gameObject;
+
+            var icons = header.AddComponent<lobbyAnimateIcons>();
+            icons.lobby = lobby;
+            icons.appearIcons.Add(gemPill.Find("Icon").transform);
+            icons.appearIcons.Add(satsPill.Find("Icon").transform);
+            icons.appearIcons.Add(settings.transform);
+            icons.pulsateIcons.Add(gemPill.Find("Icon").transform);
+            icons.pulsateIcons.Add(satsPill.Find("Icon").transform);
+            icons.pulsateIcons.Add(settings.transform);
+            return header;
+        }
+
+        private static GameObject Pill(GameObject parent, string name, Sprite icon, float cx, float cy, out Text amount)
+        {
+            var pill = At(parent, name, cx, cy, 150, 38);
+            Ui.Picture(pill, LobbyArt.CurrencyPill, preserveAspect: false);
+            amount = Label(pill, "Amount", "0", 74, 19, 96, 34, 19, Palette.Text);
+            Picture(pill, "Icon", icon, 4, 19, 38, 38);
+            return pill;
+        }
+
+        private static Button RoundButton(GameObject parent, string name, Sprite sprite, float cx, float cy)
+        {
+            var go = At(parent, name, cx, cy, 52, 52);
+            var image = Ui.Picture(go, sprite);
+            image.raycastTarget = true;
+            var button = go.AddComponent<Button>();
+            button.targetGraphic = image;
+            return button;
+        }
+
+        private static LevelController LevelBar(GameObject user, GameController hub)
+        {
+            var row = At(user, "Level", 204, 76, 190, 28);
+            var star = Picture(row, "Star", LobbyArt.LevelStar, 12, 14, 28, 28);
+            var levelText = Label(row, "LevelText", "Lvl.1", 56, 14, 56, 24, 15, Palette.Gold, TextAnchor.MiddleLeft);
+            var track = At(row, "Track", 136, 14, 104, 16);
+            Ui.Picture(track, LobbyArt.LevelTrack, preserveAspect: false);
+            var fillBox = Ui.Node(track, "Fill");
+            var fill = Ui.Picture(fillBox, LobbyArt.LevelFill, preserveAspect: false);
+            fill.fillMethod = FillMethod.Horizontal;
+            fill.fillAmount = 0;
+            var spark = new GameObject("Spark", fillBox);
+            spark.transform.Place(new Vector2(0f, 0.5f), new Vector2(22, 22), Vector2.Zero, new Vector2(0.5f, 0.5f));
+            Ui.Picture(spark, LobbyArt.Spark);
+            spark.SetActive(false);
+
+            var reward = At(row, "Reward", 136, 14, 110, 30);
+            var rewardGroup = Ui.Group(reward, 0f);
+            rewardGroup.blocksRaycasts = false;
+            Ui.Fill(reward, Palette.Backdrop.WithAlpha(0.85f), 15).raycastTarget = false;
+            var rewardImage = Picture(reward, "Image", GemArt.Diamond, 22, 15, 26, 26);
+            var rewardAmount = Label(reward, "Amount", "", 70, 15, 70, 28, 17, Palette.Gold, TextAnchor.MiddleLeft);
+
+            var level = row.AddComponent<LevelController>();
+            level.slider = fill;
+            level.levelText = levelText;
+            level.reward = reward.transform;
+            level.rewardImage = rewardImage;
+            level.amount = rewardAmount;
+            level.rewardCan = rewardGroup;
+            level.particleSystem = spark;
+            hub.levelUi = level;
+            return level;
+        }
+
+        private static Sprite TicketSprite(string id) => LadderAssets.instance?.getTicket(id) ?? LadderArt.Ticket(id);
+
+        /// <summary>A canvas group that starts hidden and lets presses through (the hot seat look's parts).</summary>
+        private static CanvasGroup Hidden(GameObject go)
+        {
+            var group = Ui.Group(go, 0f);
+            group.blocksRaycasts = false;
+            return group;
+        }
+    }
+}

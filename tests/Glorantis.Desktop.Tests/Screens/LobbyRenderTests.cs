@@ -1,0 +1,157 @@
+using Glorantis.Desktop.Host;
+using Glorantis.Desktop.Rendering;
+using Glorantis.Engine;
+
+namespace Glorantis.Desktop.Tests.Screens;
+
+/// <summary>The lobby drawn by the real renderer: header, the ladder carousel and its looks, as a player sees them.</summary>
+public class LobbyRenderTests
+{
+    private sealed class LobbyScene : IDisposable
+    {
+        private readonly ManualClock _clock = new();
+
+        public LobbyScene(int playerLevel = 4)
+        {
+            Scene = new Scene(_clock);
+            Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
+            Halvo.PlayerPrefs.SetInt("UserLevel", playerLevel);
+            var systems = new GameObject("Systems");
+            systems.SetActive(false);
+            systems.AddComponent<LadderAssets>();
+            systems.AddComponent<GameRules>().rules = Rules();
+            var canvas = new GameObject("Canvas");
+            canvas.transform.Stretch();
+            var lobby = Ui.Node(canvas, "Lobby");
+            Parts = LobbyBuilder.Build(lobby, systems);
+            systems.SetActive(true);
+            Run(0.1f);
+            Parts.Hub.level = new levelInfo { level = playerLevel, currentXP = 140, xpToLevelUp = 300, rewards = [] };
+            Parts.Hub.levelUi.setLevel();
+            Parts.Hub.setLobbyLadders();
+            Parts.Wallet.SetDiamonds(1250);
+            Parts.Wallet.setSats(3400);
+            Run(1.5f);
+        }
+
+        public Scene Scene { get; }
+        public LobbyParts Parts { get; }
+
+        public void Run(float seconds)
+        {
+            for (float t = 0; t < seconds; t += 1f / 60f)
+            {
+                _clock.Advance(1f / 60f);
+                Scene.Tick();
+            }
+        }
+
+        public RgbaImage Shot(string name)
+        {
+            var img = Offscreen.RenderToImage(Scene, 540, 960);
+            ScreenShots.Save(img, name);
+            return img;
+        }
+
+        public void Dispose()
+        {
+            Scene.Destroy();
+            Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
+        }
+    }
+
+    private static readonly string[] Ids = ["bronze", "silver", "gold", "platinum", "diamond", "ruby"];
+    private static readonly int[] Required = [1, 3, 6, 10, 15, 20];
+
+    /// <summary>Six ladders of fifteen levels (milestones at 5, 10 and 15) and a ten-question hot seat, like the shipped rules.</summary>
+    private static GameRulesResponse Rules()
+    {
+        var rules = new GameRulesResponse { laddersV2 = new List<RulesLadder_v2>() };
+        for (int l = 0; l < Ids.Length; l++)
+        {
+            var ladder = new RulesLadder_v2
+            {
+                id = Ids[l], title = Ids[l].ToUpperInvariant() + " LADDER", subtitle = "Fifteen questions, tickets at every milestone",
+                requiredLevel = Required[l], levels = new List<RulesLevel_v2>(),
+            };
+            int[] steps = [5, 10, 15, 25, 40, 60, 80, 100, 125, 150, 200, 250, 300, 400, 500];
+            for (int n = 1; n <= 15; n++)
+            {
+                bool milestone = n % 5 == 0;
+                ladder.levels.Add(new RulesLevel_v2
+                {
+                    number = n, diamonds = steps[n - 1] * (l + 1), isMilestone = milestone,
+                    prizes = new LevelPrizes_v2
+                    {
+                        tickets = new TicketPrize { amount = milestone ? n / 5 * (l + 1) : 0, draw = n == 15 && l == 5 ? "all" : Ids[l] },
+                        boxlevel = n == 10 ? 1 : n == 15 ? 3 : -1,
+                    },
+                });
+            }
+            rules.laddersV2.Add(ladder);
+        }
+        var hot = new HotSeatLadder { levels = new List<HotSeatLevelRules>() };
+        for (int n = 1; n <= 10; n++)
+            hot.levels.Add(new HotSeatLevelRules { number = n, prizes = n % 3 == 0 ? new HotSeatPrize { tickets = n / 3 } : null });
+        rules.hotSeat = new HotSeat { ladder = hot, cost = 50, timerSeconds = 15 };
+        return rules;
+    }
+
+    private static bool IsGold((byte r, byte g, byte b, byte a) p) => p.r > 200 && p.g > 150 && p.b < 110;
+    private static bool IsGreen((byte r, byte g, byte b, byte a) p) => p.g > 150 && p.r < 120 && p.b < 150;
+    private static bool IsFire((byte r, byte g, byte b, byte a) p) => p.r > 200 && p.g > 80 && p.g < 190 && p.b < 90;
+    private static bool IsLight((byte r, byte g, byte b, byte a) p) => p.r > 200 && p.g > 200 && p.b > 200;
+
+    private static int Count(RgbaImage img, int x0, int y0, int w, int h, Func<(byte r, byte g, byte b, byte a), bool> what)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (what(img[x, y])) n++;
+        return n;
+    }
+
+    [Fact]
+    public void TheLobbyOpensOnTheFirstLadderWithItsHeaderTitleColumnAndPlay()
+    {
+        NeedsDisplay.Ensure();
+        using var lobby = new LobbyScene();
+        Assert.Equal(1, lobby.Parts.Snap.currentPage);
+        var img = lobby.Shot("lobby");
+
+        // Header: the counted balances in light text inside the pills, the gold gear at the right.
+        Assert.True(Count(img, 345, 18, 100, 28, IsLight) > 40, "the diamond count is missing");
+        Assert.True(Count(img, 345, 66, 100, 28, IsLight) > 40, "the sats count is missing");
+        Assert.True(Count(img, 484, 34, 44, 44, IsGold) > 150, "the settings gear is missing");
+        // The ladder's gold title above the carousel, and its green Play button at the bottom of the panel.
+        Assert.True(Count(img, 100, 118, 340, 36, IsGold) > 800, "the ladder title is missing");
+        Assert.True(Count(img, 130, 814, 280, 60, IsGreen) > 5000, "the Play button is missing");
+        // Fifteen rungs: light numbers and amounts down the middle of the screen.
+        Assert.True(Count(img, 80, 300, 380, 500, IsLight) > 2500, "the level column is missing");
+    }
+
+    [Fact]
+    public void TheHotSeatPanelTurnsTheLobbyToItsHotSeatLook()
+    {
+        NeedsDisplay.Ensure();
+        using var lobby = new LobbyScene();
+        lobby.Parts.Snap.GoToPage(0);
+        lobby.Run(1f);
+        var img = lobby.Shot("lobby-hotseat");
+        Assert.True(Count(img, 100, 118, 340, 36, IsFire) > 600, "the HOT SEAT title is missing");
+        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/HotSeat/Play").activeInHierarchy);
+        Assert.True(Count(img, 130, 814, 280, 60, IsFire) > 4000, "the hot seat's Play button is missing");
+    }
+
+    [Fact]
+    public void ALadderAboveThePlayersLevelShowsItsLock()
+    {
+        NeedsDisplay.Ensure();
+        using var lobby = new LobbyScene(playerLevel: 4);
+        lobby.Parts.Snap.GoToPage(lobby.Parts.Ladders.PanelOf("gold"));
+        lobby.Run(1f);
+        var img = lobby.Shot("lobby-locked");
+        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/Ladder_gold/LockedLook").activeInHierarchy);
+        Assert.True(Count(img, 130, 814, 280, 60, IsGreen) < 200, "a locked ladder must not show a green Play button");
+    }
+}
