@@ -14,6 +14,8 @@ namespace Glorantis
         public static readonly Color ProviderGrey = Color.Hex("#65676B");
         public static readonly Color ProviderRow = Color.Hex("#F0F2F5");
         public static readonly Color ProviderButton = Color.Hex("#E4E6EB");
+        private static readonly Color GuestDisc = Color.Hex("#4B4F7A");
+        private static readonly Color GuestPerson = Color.Hex("#C9CCE8");
         public static readonly Color[] AvatarColours = [Color.Hex("#E8590C"), Color.Hex("#2F9E44"), Color.Hex("#7048E8")];
 
         public static readonly Sprite Emblem = Sprite.Painted("login_emblem", new Vector2(200, 200), PaintEmblem);
@@ -86,8 +88,8 @@ namespace Glorantis
             var sq = Shapes.Square(rect);
             var c = sq.center;
             float R = sq.width / 2;
-            r.FillCircle(c, R, Color.Hex("#4B4F7A") * tint);
-            var person = Color.Hex("#C9CCE8") * tint;
+            r.FillCircle(c, R, GuestDisc * tint);
+            var person = GuestPerson * tint;
             r.FillCircle(new Vector2(c.X, c.Y - R * 0.2f), R * 0.32f, person);
             // Shoulders: the upper half of a disc, kept inside the picture's circle.
             r.FillRing(new Vector2(c.X, c.Y + R * 0.85f), 0, R * 0.5f, -90, 90, person);
