@@ -33,6 +33,7 @@ namespace Glorantis
         private readonly CountdownLabel _countdownLabel = new(DrawingInPrefix);
         private static readonly WaitForSeconds Tick = new(0.1f);
         private double _lastCountdownReload = double.NegativeInfinity;
+        private bool _hasNextDraw;
 
         public IReadOnlyList<LineResponse> lines => _lines;
         /// <summary>Lines the player may still enter now.</summary>
@@ -40,6 +41,14 @@ namespace Glorantis
         public DateTime nextDraw => _nextDraw;
 
         protected override void Awake() => instance = this;
+
+        // Routines stop with the object; the count-down picks up again when it is shown.
+        protected override void OnEnable()
+        {
+            if (_hasNextDraw && nextDrawCountdown == null) nextDrawCountdown = StartCoroutine(nextDrawCountDown());
+        }
+
+        protected override void OnDisable() => nextDrawCountdown = null;
 
         protected override void OnDestroy()
         {
@@ -95,6 +104,7 @@ namespace Glorantis
         public void setNextDrawCountdown(long ms)
         {
             _nextDraw = DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime;
+            _hasNextDraw = true;
             if (nextDrawCountdown != null) StopCoroutine(nextDrawCountdown);
             nextDrawCountdown = isActiveAndEnabled ? StartCoroutine(nextDrawCountDown()) : null;
         }
@@ -113,6 +123,7 @@ namespace Glorantis
             if (since < MinimumReloadSeconds) yield return new WaitForSecondsRealtime((float)(MinimumReloadSeconds - since));
             _lastCountdownReload = Time.realtimeSinceStartupAsDouble;
             nextDrawCountdown = null;
+            _hasNextDraw = false;
             if (isActive()) PopupsManager.instance?.showLoading();
             loadState();
         }

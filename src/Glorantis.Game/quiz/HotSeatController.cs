@@ -36,8 +36,18 @@ namespace Glorantis
         private readonly CountdownLabel _countdownLabel = new();
         private static readonly WaitForSeconds Tick = new(0.1f);
         private static readonly WaitForSeconds Settle = new(1f);
+        private bool _counting;
+        private Coroutine _countdown;
 
         protected override void Awake() => instance = this;
+
+        // Routines stop with the object; the lobby countdown picks up again when it is shown.
+        protected override void OnEnable()
+        {
+            if (_counting && _countdown == null) _countdown = StartCoroutine(LobbyCountdown());
+        }
+
+        protected override void OnDisable() => _countdown = null;
 
         protected override void OnDestroy()
         {
@@ -69,6 +79,10 @@ namespace Glorantis
 
             if (reply.canPlay)
             {
+                // A countdown of an earlier reply would write over the availability.
+                _counting = false;
+                if (_countdown != null) StopCoroutine(_countdown);
+                _countdown = null;
                 if (lobbyPlayButton != null) lobbyPlayButton.interactable = true;
                 _countdownLabel.Show(lobbyAvailabilityText, PlayNowText);
                 int cost = GameRules.instance?.rules?.hotSeat?.cost ?? 0;
@@ -79,10 +93,13 @@ namespace Glorantis
             {
                 if (lobbyPlayButton != null) lobbyPlayButton.interactable = false;
                 StopAllCoroutines();
+                _countdown = null;
+                _counting = false;
                 if (reply.nextTime != 0)
                 {
                     nextTime = DateTimeOffset.FromUnixTimeMilliseconds(reply.nextTime).UtcDateTime;
-                    if (isActiveAndEnabled) StartCoroutine(LobbyCountdown());
+                    _counting = true;
+                    if (isActiveAndEnabled) _countdown = StartCoroutine(LobbyCountdown());
                 }
                 else _countdownLabel.Show(lobbyAvailabilityText, UnavailableText);
             }
@@ -100,6 +117,8 @@ namespace Glorantis
                 yield return Tick;
             }
             yield return Settle;
+            _counting = false;
+            _countdown = null;
             getHotSeat();
         }
 

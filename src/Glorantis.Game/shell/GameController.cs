@@ -74,6 +74,8 @@ namespace Glorantis
         public string ladderToLoad = "";
         public bool isWinner;
         public bool gettingstate;
+        /// <summary>The game's web site, home of the legal pages; the backend's host when empty.</summary>
+        public string webSite;
 
         // Lobby exit: the lobby builder sets these; a missing one skips its visual.
         public List<CanvasGroup> fadeOutOnTransitionToQuiz = new();
@@ -408,6 +410,19 @@ namespace Glorantis
             => ladder != null && buyBackInfo != null && buyBackInfo.TryGetValue(ladder, out var info) ? info : null;
 
         public void CloseApp() => GameLinks.quitApplication?.Invoke();
+
+        // Legal pages --------------------------------------------------------------------------------
+
+        public void goToTAndCs() => OpenPage("/qarvex-terms");
+        public void goToPrivacyPolicy() => OpenPage("/privacy-policy");
+        public void goToOfficialRules() => OpenPage("/qarvex-gamerules/");
+        public void goToFAQs() => OpenPage("/qarvex-faqs");
+
+        private void OpenPage(string path)
+        {
+            var site = string.IsNullOrEmpty(webSite) ? BackendEndpoints.Current.WalletHost : webSite;
+            if (!Platform.Browser.Open(site.TrimEnd('/') + path)) Log.Warning("The legal pages' address is not an http or https address.");
+        }
 
         // Carousel -----------------------------------------------------------------------------------
 
