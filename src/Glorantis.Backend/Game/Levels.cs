@@ -62,18 +62,20 @@ public static class Levels
     /// Brings the stored level up to the XP and pays the rewards of each level passed. The stored level moves
     /// in the same transaction as the payment, so a level is paid once.
     /// </summary>
-    public static int Settle(Db db, string uid, LobbyRules? rules = null)
+    public static int Settle(Db db, string uid, LobbyRules? rules = null) => SettleWithXp(db, uid, rules).Level;
+
+    private static (int Level, long Xp) SettleWithXp(Db db, string uid, LobbyRules? rules)
     {
         var (xp, stored) = db.QueryFirst("SELECT xp, level FROM players WHERE uid = $uid",
             r => (r.GetInt64(0), r.GetInt32(1)), ("$uid", uid));
         var (level, _) = Of(xp);
-        if (level <= stored) return stored;
+        if (level <= stored) return (stored, xp);
         for (var reached = stored + 1; reached <= level; reached++)
             foreach (var reward in RewardsOf(reached, rules))
                 if (reward.type == "diamonds") Diamonds.Add(db, uid, reward.amount);
                 else Lifelines.Add(db, uid, reward.type!, reward.amount);
         db.Execute("UPDATE players SET level = $level WHERE uid = $uid", ("$level", level), ("$uid", uid));
-        return level;
+        return (level, xp);
     }
 
     /// <summary>
@@ -82,8 +84,7 @@ public static class Levels
     /// </summary>
     public static levelInfo Report(Db db, LobbyPlayer lobby, LobbyRules? rules = null)
     {
-        var level = Settle(db, lobby.Uid, rules);
-        var xp = db.Scalar<long>("SELECT xp FROM players WHERE uid = $uid", ("$uid", lobby.Uid));
+        var (level, xp) = SettleWithXp(db, lobby.Uid, rules);
         var (_, current) = Of(xp);
         var info = new levelInfo
         {

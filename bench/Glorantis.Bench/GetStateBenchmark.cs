@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Text;
+using Glorantis.Backend;
+using Glorantis.Backend.Data;
+
+namespace Glorantis.Bench;
+
+/// <summary>
+/// "GlorantisAndroid-getState" under load: 64 simulated players (each with its own identity and signed
+/// client, the game's invoker) calling back to back on loopback for a fixed time; then, in the same run and
+/// for the same time, 64 concurrent unsigned POSTs of "/live/geo" as the floor. Reports throughput and
+/// p50/p99 latency of each and their ratios.
+/// </summary>
+public static class GetStateBenchmark
+{
+    private const string Function = "GlorantisAndroid-getState";
+
+    public static int Run(ReadOnlySpan<string> args)
+    {
+        var seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+        var players = args.Length > 1 && int.TryParse(args[1], out var p) ? p : 64;
+        return RunAsync(TimeSpan.FromSeconds(seconds), players).GetAwaiter().GetResult();
+    }
+
+    private static async Task<int> RunAsync(TimeSpan duration, int players)
+    {
+        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1);
+        var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
+        var now = backend.Clock.GetUtcNow();
+        var bodies = new string[players];
+        backend.Store.InTransaction(db =>
+        {
+            for (var i = 0; i < players; i++)
+            {
+                var uid = "bench-player-" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
+                Players.Create(db, uid, now, loginType: "Guest");
+                bodies[i] = "{\"UID\":\"" + uid + "\",\"skippingOnboarding\":false,\"clearDrawResults\":false}";
+            }
+            return 0;
+        });
+
+        var invokers = new LambdaInvoker[players];
+        try
+        {
+            for (var i = 0; i < players; i++) invokers[i] = new LambdaInvoker(endpoints);
+            // Warm-up: identities, connections, the JIT and each player's first (starting) state.
+            await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
+            {
+                for (var k = 0; k < 5; k++) await Signed(invokers[i], bodies[i]);
+            }));
+            using var geo = new HttpClient(new SocketsHttpHandler()) { BaseAddress = backend.BaseUrl };
+            await Task.WhenAll(Enumerable.Range(0, players).Select(async _ =>
+            {
+                for (var k = 0; k < 5; k++) await Geo(geo);
+            }));
+
+            var state = await Load(players, duration, i => Signed(invokers[i], bodies[i]));
+            var floor = await Load(players, duration, _ => Geo(geo));
+
+            Console.WriteLine($"getstate: {players} concurrent players on loopback, {duration.TotalSeconds:0.#} s per phase");
+            Print("signed getState", state);
+            Print("unsigned POST /live/geo (floor)", floor);
+            Console.WriteLine($"  throughput getState / floor     {state.PerSecond / floor.PerSecond:0.00}");
+            Console.WriteLine($"  p99 getState / floor            {state.P99 / floor.P99:0.0}x");
+            return state.Errors == 0 && floor.Errors == 0 ? 0 : 1;
+        }
+        finally
+        {
+            foreach (var invoker in invokers) invoker?.Dispose();
+        }
+    }
+
+    private readonly record struct Phase(long Calls, long Errors, double PerSecond, double P50, double P99);
+
+    private static void Print(string name, Phase phase) =>
+        Console.WriteLine($"  {name,-32} {phase.PerSecond,8:0} calls/s  p50 {phase.P50,7:0.00} ms  p99 {phase.P99,7:0.00} ms  ({phase.Calls} calls, {phase.Errors} errors)");
+
+    /// <summary>Each of <paramref name="workers"/> calls back to back until the time is up.</summary>
+    private static async Task<Phase> Load(int workers, TimeSpan duration, Func<int, Task<bool>> call)
+    {
+        var latencies = new List<double>[workers];
+        var errors = new long[workers];
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(i => Task.Run(async () =>
+        {
+            var mine = latencies[i] = new List<double>(4096);
+            while (clock.Elapsed < duration)
+            {
+                var start = Stopwatch.GetTimestamp();
+                var ok = await call(i).ConfigureAwait(false);
+                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (!ok) errors[i]++;
+            }
+        })));
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var all = latencies.SelectMany(l => l).ToArray();
+        Array.Sort(all);
+        return new Phase(all.Length, errors.Sum(), all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
+    }
+
+    private static async Task<bool> Signed(LambdaInvoker invoker, string body)
+    {
+        var outcome = await invoker.InvokeAsync(Function, body, "live").ConfigureAwait(false);
+        return outcome.Delivered && outcome.Status == 200 && !outcome.FunctionError;
+    }
+
+    private static async Task<bool> Geo(HttpClient client)
+    {
+        using var content = new StringContent("{\"UID\":\"bench\",\"gameName\":\"glorantisandroid\"}", Encoding.UTF8, "application/json");
+        using var reply = await client.PostAsync("live/geo", content).ConfigureAwait(false);
+        await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        return reply.IsSuccessStatusCode;
+    }
+
+    private static double Percentile(double[] sorted, double q) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+}
