@@ -77,6 +77,11 @@ namespace Glorantis
         /// <summary>The game's web site, home of the legal pages; the backend's host when empty.</summary>
         public string webSite;
 
+        /// <summary>The draw-winner popup's continue button; found in the popup ("Content/Collect") when unset.</summary>
+        public Button drawWinnerContinue;
+        /// <summary>Where the won sats fly from; the continue button when unset.</summary>
+        public RectTransform drawWinnerSpawnPoint;
+
         // Lobby exit: the lobby builder sets these; a missing one skips its visual.
         public List<CanvasGroup> fadeOutOnTransitionToQuiz = new();
         public List<CanvasGroup> fadeInOnTransitionToQuiz = new();
@@ -130,6 +135,13 @@ namespace Glorantis
             LoadingController.OnLoadingFinished += checkGDPR;
             // The display settings of a phone (sleep, sync, lights) have no counterpart on this host.
             StandIns.AnalyticsSdk.Initialise();
+        }
+
+        protected override void Start()
+        {
+            // The popups are built before the hub wakes; their continue button is the hub's to bind.
+            drawWinnerContinue ??= PopupsManager.instance?.drawWinnerPopup?.Find("Content/Collect")?.GetComponent<Button>();
+            drawWinnerContinue?.AddAction(() => continueDrawResults(drawWinnerSpawnPoint ?? drawWinnerContinue.rectTransform), overwriteAll: true);
         }
 
         protected override void OnDisable()

@@ -22,7 +22,9 @@ namespace Glorantis.Tests.Lobby
         private static void Continue(LobbyRig rig)
         {
             int asked = rig.Service.Requests.Count;
-            rig.Hub.continueDrawResults(rig.DrawPopup.transform);
+            // The card slides in; wait until it has arrived under the pointer.
+            rig.Step(30);
+            Assert.True(rig.Frames.Scene.Input.Click(rig.DrawCollect.gameObject), "the continue button takes the click");
             rig.Until("wallet answered", () => rig.Service.Requests.Count > asked && !rig.Sats.gettingWallet);
             rig.SettleCounts();
         }

@@ -37,7 +37,9 @@ namespace Glorantis.Tests.Lobby
             Ads = Systems.AddComponent<AdController>();
             Popups = Systems.AddComponent<PopupsManager>();
             DrawPopup = Ui.Node(canvas, "DrawWinner");
-            DrawTitle = Ui.Label(Ui.Node(DrawPopup, "Content"), "Title", "", 20, Color.white);
+            var card = Ui.Node(DrawPopup, "Content");
+            DrawTitle = Ui.Label(card, "Title", "", 20, Color.white);
+            DrawCollect = Ui.Button(card, "Collect", "COLLECT", new(0.5f, 0f), new(280, 64), new(0, 40), Color.white, Color.black);
             DrawPopup.SetActive(false);
             Popups.drawWinnerPopup = DrawPopup;
             Popups.drawWinnerTitle = DrawTitle;
@@ -68,6 +70,8 @@ namespace Glorantis.Tests.Lobby
         public PopupsManager Popups { get; }
         public GameObject DrawPopup { get; }
         public Text DrawTitle { get; }
+        /// <summary>The popup's continue button, which the hub binds by its path.</summary>
+        public Button DrawCollect { get; }
         public WalletController Wallet { get; }
         public SatsWalletController Sats { get; }
         public GameController Hub { get; }
