@@ -310,27 +310,37 @@ namespace Glorantis
             Shapes.Quad(r, inner - side * width * 0.6f, inner + up * height * 0.4f - side * width * 0.45f, basePoint + up * height * 0.8f, inner + side * width * 0.6f, Fire * tint);
         }
 
-        /// <summary>One flame: layered tongues from deep red to a yellow core.</summary>
+        /// <summary>One flame: a tall tongue with two leaning side tongues, in layers from deep red to a white-hot core.</summary>
         private static void PaintFlame(IRenderer r, Rect rect, Color tint)
         {
-            var b = new Vector2(rect.center.X, rect.yMax - rect.height * 0.12f);
-            float w = rect.width * 0.42f, h = rect.height * 0.86f;
-            FlameLayer(r, b, w, h, Shapes.Alpha(FireDeep, 0.85f) * tint, 0f);
-            FlameLayer(r, b + new Vector2(0, -h * 0.02f), w * 0.75f, h * 0.78f, Fire * tint, 0.08f);
-            FlameLayer(r, b + new Vector2(0, -h * 0.04f), w * 0.45f, h * 0.5f, FireCore * tint, -0.05f);
-            r.FillCircle(b + new Vector2(0, -h * 0.1f), w * 0.35f, Shapes.Alpha(Color.white, 0.55f) * tint);
+            float w = rect.width;
+            var deep = FireDeep * tint;
+            var fire = Fire * tint;
+            var core = FireCore * tint;
+            Teardrop(r, Shapes.At(rect, 0.5f, 0.72f), w * 0.3f, Shapes.At(rect, 0.5f, 0.0f), deep);
+            Teardrop(r, Shapes.At(rect, 0.3f, 0.8f), w * 0.2f, Shapes.At(rect, 0.08f, 0.32f), deep);
+            Teardrop(r, Shapes.At(rect, 0.7f, 0.8f), w * 0.2f, Shapes.At(rect, 0.93f, 0.4f), deep);
+            Teardrop(r, Shapes.At(rect, 0.5f, 0.76f), w * 0.24f, Shapes.At(rect, 0.46f, 0.16f), fire);
+            Teardrop(r, Shapes.At(rect, 0.33f, 0.82f), w * 0.14f, Shapes.At(rect, 0.18f, 0.46f), fire);
+            Teardrop(r, Shapes.At(rect, 0.67f, 0.82f), w * 0.14f, Shapes.At(rect, 0.82f, 0.52f), fire);
+            Teardrop(r, Shapes.At(rect, 0.5f, 0.81f), w * 0.16f, Shapes.At(rect, 0.53f, 0.42f), core);
+            r.FillCircle(Shapes.At(rect, 0.5f, 0.85f), w * 0.08f, Shapes.Alpha(Color.white, 0.8f) * tint);
         }
 
-        private static void FlameLayer(IRenderer r, Vector2 b, float w, float h, Color colour, float lean)
+        /// <summary>A drop: a disc at the base drawn out to a point (its silhouette is convex).</summary>
+        private static void Teardrop(IRenderer r, Vector2 centre, float radius, Vector2 tip, Color colour)
         {
-            // A round bottom and a pointed, slightly leaning top.
-            r.FillCircle(b + new Vector2(0, -w * 0.55f), w * 0.95f, colour);
-            Span<Vector2> pts =
-            [
-                b + new Vector2(-w * 0.95f, -w * 0.55f), b + new Vector2(-w * 0.7f, -h * 0.5f), b + new Vector2(w * lean * 4f, -h),
-                b + new Vector2(w * 0.75f, -h * 0.52f), b + new Vector2(w * 0.95f, -w * 0.55f),
-            ];
-            r.FillPolygon(pts, colour);
+            r.FillCircle(centre, radius, colour);
+            var d = tip - centre;
+            float len = d.Length();
+            if (len <= radius) return;
+            // The points where lines from the tip touch the disc.
+            float a = MathF.Acos(radius / len);
+            float baseAngle = MathF.Atan2(d.Y, d.X);
+            var t1 = centre + new Vector2(MathF.Cos(baseAngle + a), MathF.Sin(baseAngle + a)) * radius;
+            var t2 = centre + new Vector2(MathF.Cos(baseAngle - a), MathF.Sin(baseAngle - a)) * radius;
+            r.FillTriangle(t1, tip, t2, colour);
+            r.FillTriangle(t1, t2, centre, colour);
         }
 
         private static void PaintRays(IRenderer r, Rect rect, Color tint)
@@ -424,8 +434,7 @@ namespace Glorantis
         private static void PaintHotDot(IRenderer r, Rect rect, Color tint)
         {
             var s = Shapes.Square(rect);
-            var b = new Vector2(s.center.X, s.yMax - s.height * 0.05f);
-            FlameLayer(r, b, s.width * 0.36f, s.height * 0.95f, Color.white * tint, 0.05f);
+            Teardrop(r, Shapes.At(s, 0.5f, 0.68f), s.width * 0.3f, Shapes.At(s, 0.5f, 0.0f), Color.white * tint);
         }
 
         private static void PaintLevelTrack(IRenderer r, Rect rect, Color tint)

@@ -438,6 +438,8 @@ namespace Glorantis
 
             var left = ArrowButton(controls, "LeftArrow", LobbyArt.ArrowLeft, 40, y, -8);
             var right = ArrowButton(controls, "RightArrow", LobbyArt.ArrowRight, Width - 40, y, 8);
+            left.onClick.AddListener(ladders.PreviousPanel);
+            right.onClick.AddListener(ladders.NextPanel);
             ladders.leftArrowLobby = left;
             ladders.rightArrowLobby = right;
             ladders.hotSeatSideFire = sideFire;
@@ -516,7 +518,7 @@ namespace Glorantis
             pill.raycastTarget = false;
             Label(row, "Caption", "CASH OUT FROM", 118, 13, 150, 26, 13, Palette.TextDim, TextAnchor.MiddleRight);
             Picture(row, "Coin", GemArt.Sats, 206, 13, 20, 20);
-            var amount = Label(row, "Amount", "", 264, 13, 100, 26, 15, Palette.Gold, TextAnchor.MiddleLeft);
+            var amount = Label(row, "Amount", "", 274, 13, 100, 26, 15, Palette.Gold, TextAnchor.MiddleLeft);
             sats.lobbyMinCashout = amount;
             // The wallet's first reply shows the row (outside review mode).
             row.SetActive(false);

@@ -244,6 +244,9 @@ namespace Glorantis
 
         private void Leave(GameObject screen, int side, string backTo)
         {
+            // "settings" and "your Code" go back to where they were opened from; when that is the screen
+            // being left (your Code opened from settings overwrote it), back ends in the lobby, never in a loop.
+            if (string.IsNullOrEmpty(backTo) || backTo == currentScreen) backTo = Lobby;
             SetScreen(backTo);
             SlideOut(screen, side);
         }

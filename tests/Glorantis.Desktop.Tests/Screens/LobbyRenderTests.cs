@@ -23,14 +23,19 @@ public class LobbyRenderTests
             var canvas = new GameObject("Canvas");
             canvas.transform.Stretch();
             var lobby = Ui.Node(canvas, "Lobby");
+            lobby.SetActive(false);
             Parts = LobbyBuilder.Build(lobby, systems);
             systems.SetActive(true);
+            lobby.SetActive(true);
             Run(0.1f);
             Parts.Hub.level = new levelInfo { level = playerLevel, currentXP = 140, xpToLevelUp = 300, rewards = [] };
             Parts.Hub.levelUi.setLevel();
             Parts.Hub.setLobbyLadders();
             Parts.Wallet.SetDiamonds(1250);
             Parts.Wallet.setSats(3400);
+            // As the wallet's first reply leaves it.
+            Parts.Lobby.Find("MinCashout").SetActive(true);
+            Parts.Lobby.Find("MinCashout/Amount").GetComponent<Text>().text = "5000";
             Run(1.5f);
         }
 
@@ -131,6 +136,35 @@ public class LobbyRenderTests
     }
 
     [Fact]
+    public void TheHeaderShowsThePictureLevelAndBalancesSharplyAtTwiceTheSize()
+    {
+        NeedsDisplay.Ensure();
+        using var lobby = new LobbyScene();
+        var big = Offscreen.RenderToImage(lobby.Scene, 1080, 1920);
+        var header = Crop(big, 0, 0, 1080, 240);
+        ScreenShots.Save(header, "lobby-header");
+        ScreenShots.Save(Crop(big, 0, 560, 1080, 600), "lobby-detail");
+        ScreenShots.Save(Crop(big, 0, 960, 300, 300), "lobby-fire");
+        // The level bar is filled to 140 of 300 with its blue: fill on the left of the track, none on the right.
+        Assert.True(Count(header, 400, 140, 40, 24, IsBlue) > 200, "the level bar's fill is missing");
+        Assert.True(Count(header, 540, 140, 40, 24, IsBlue) < 40, "the level bar is filled too far");
+        // "Lvl.4" in gold beside the star.
+        Assert.True(Count(header, 270, 130, 80, 40, IsGold) > 150, "the level text is missing");
+        // The gold avatar frame.
+        Assert.True(Count(header, 10, 10, 200, 200, IsGold) > 2000, "the avatar frame is missing");
+    }
+
+    private static bool IsBlue((byte r, byte g, byte b, byte a) p) => p.b > 200 && p.r < 170;
+
+    private static RgbaImage Crop(RgbaImage img, int x0, int y0, int w, int h)
+    {
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            Array.Copy(img.Pixels, ((y0 + y) * img.Width + x0) * 4, pixels, y * w * 4, w * 4);
+        return new RgbaImage(w, h, pixels);
+    }
+
+    [Fact]
     public void TheHotSeatPanelTurnsTheLobbyToItsHotSeatLook()
     {
         NeedsDisplay.Ensure();
@@ -141,6 +175,23 @@ public class LobbyRenderTests
         Assert.True(Count(img, 100, 118, 340, 36, IsFire) > 600, "the HOT SEAT title is missing");
         Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/HotSeat/Play").activeInHierarchy);
         Assert.True(Count(img, 130, 814, 280, 60, IsFire) > 4000, "the hot seat's Play button is missing");
+    }
+
+    [Fact]
+    public void PlayFadesTheCarouselIntoTheGetReadyCard()
+    {
+        NeedsDisplay.Ensure();
+        using var lobby = new LobbyScene();
+        var hub = lobby.Parts.Hub;
+        // Where the exit sequence stands once its first fades have run.
+        foreach (var g in hub.fadeOutOnTransitionToQuiz) g.alpha = 0f;
+        foreach (var g in hub.fadeInOnTransitionToQuiz) g.alpha = 1f;
+        foreach (var b in hub._beamMeshes) b.color = b.color with { a = 1f };
+        hub._beams.SetActive(true);
+        lobby.Run(0.2f);
+        var img = lobby.Shot("lobby-exit");
+        Assert.True(Count(img, 60, 410, 420, 80, IsGold) > 2000, "GET READY is missing");
+        Assert.True(Count(img, 130, 814, 280, 60, IsGreen) < 200, "the carousel should have faded out");
     }
 
     [Fact]

@@ -23,28 +23,24 @@ namespace Glorantis
         private IEnumerator Shine()
         {
             var t = transform;
+            float from = -(parentWidth + 1f), to = parentWidth + 1f;
             while (true)
             {
-                t.anchoredPosition = t.anchoredPosition with { X = -(parentWidth + 1f) };
+                t.anchoredPosition = t.anchoredPosition with { X = from };
                 yield return _wait.For(3f + (float)Random.Shared.NextDouble() * MathF.Max(0f, maxWaitTime - 3f));
-                yield return Sweep(t);
-                if (doubleShine && Random.Shared.Next(4) == 0)
+                // One sweep, or now and then two; written out in place so a sweep makes no new routine.
+                int sweeps = doubleShine && Random.Shared.Next(4) == 0 ? 2 : 1;
+                for (int k = 0; k < sweeps; k++)
                 {
-                    yield return _wait.For(SweepSeconds);
-                    yield return Sweep(t);
+                    if (k > 0) yield return _wait.For(SweepSeconds);
+                    for (float e = 0f; e < SweepSeconds;)
+                    {
+                        yield return null;
+                        e += Time.deltaTime;
+                        t.anchoredPosition = t.anchoredPosition with { X = from + (to - from) * MathF.Min(1f, e / SweepSeconds) };
+                    }
+                    t.anchoredPosition = t.anchoredPosition with { X = from };
                 }
-            }
-        }
-
-        private IEnumerator Sweep(RectTransform t)
-        {
-            float from = -(parentWidth + 1f), to = parentWidth + 1f;
-            t.anchoredPosition = t.anchoredPosition with { X = from };
-            for (float e = 0f; e < SweepSeconds;)
-            {
-                yield return null;
-                e += Time.deltaTime;
-                t.anchoredPosition = t.anchoredPosition with { X = from + (to - from) * MathF.Min(1f, e / SweepSeconds) };
             }
         }
     }
@@ -119,6 +115,7 @@ namespace Glorantis
         /// <summary>Pops the icons in each time this object is shown (the scene's binding).</summary>
         public bool appearWhenShown = true;
 
+        private static readonly float[] WiggleAngles = [5f, -5f, 5f, 0f];
         private readonly ReusableWait _wait = new();
         private int _lastPicked = -1;
         private Coroutine _loop;
@@ -165,22 +162,17 @@ namespace Glorantis
                 _lastPicked = pick;
                 var target = pulsateIcons[pick];
                 if (target == null) continue;
-                float from = target.localRotation;
-                yield return Turn(target, from, 5f);
-                yield return Turn(target, 5f, -5f);
-                yield return Turn(target, -5f, 5f);
-                yield return Turn(target, 5f, 0f);
-            }
-        }
-
-        /// <summary>One 0.2 s turn with the tweens' default out-quad; the step's 0.2 s wait runs alongside it.</summary>
-        private IEnumerator Turn(RectTransform t, float from, float to)
-        {
-            for (float e = 0f; e < 0.2f;)
-            {
-                yield return null;
-                e += Time.deltaTime;
-                t.localRotation = from + (to - from) * Easing.Evaluate(Ease.OutQuad, e / 0.2f);
+                // 5°, −5°, 5° and back to 0°, 0.2 s each, eased in place so the wiggle makes no new routine.
+                for (int step = 0; step < 4; step++)
+                {
+                    float from = target.localRotation, to = WiggleAngles[step];
+                    for (float e = 0f; e < 0.2f;)
+                    {
+                        yield return null;
+                        e += Time.deltaTime;
+                        target.localRotation = from + (to - from) * Easing.Evaluate(Ease.OutQuad, e / 0.2f);
+                    }
+                }
             }
         }
     }

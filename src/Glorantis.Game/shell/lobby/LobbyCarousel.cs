@@ -65,14 +65,19 @@ namespace Glorantis
         protected override void Awake()
         {
             instance = this;
-            _onPage = updateLobbyLadderUI;
-            _checkLocks = RefreshLocks;
-            leftArrowLobby?.onClick.AddListener(() => lobbySnap?.PreviousPage());
-            rightArrowLobby?.onClick.AddListener(() => lobbySnap?.NextPage());
+            EnsureHooks();
+        }
+
+        // The hub may build the carousel before the lobby (and so this component) has woken.
+        private void EnsureHooks()
+        {
+            _onPage ??= updateLobbyLadderUI;
+            _checkLocks ??= RefreshLocks;
         }
 
         protected override void OnEnable()
         {
+            EnsureHooks();
             RefreshLocks();
             InvokeRepeating(_checkLocks, LockCheckSeconds, LockCheckSeconds);
         }
@@ -92,6 +97,7 @@ namespace Glorantis
         public void setLobbyLadders()
         {
             if (lobbyLaddersSetUp) return;
+            EnsureHooks();
             if (lobbySnap != null) lobbySnap.enabled = false;
             Clear(lobbyQuizContainer);
             Clear(lobbyPaginationContainer);
@@ -181,6 +187,10 @@ namespace Glorantis
             if (container == null) return;
             for (int i = container.childCount - 1; i >= 0; i--) Destroy(container.GetChild(i));
         }
+
+        /// <summary>The arrows' operations.</summary>
+        public void PreviousPanel() => lobbySnap?.PreviousPage();
+        public void NextPanel() => lobbySnap?.NextPage();
 
         // Look-ups ------------------------------------------------------------------------------------
 
