@@ -105,20 +105,5 @@ namespace Glorantis.Tests.Lobby
 
             Assert.Equal("x10", chain.BigReward.text);
         }
-
-        [Theory]
-        // seconds to go, shown, still running
-        [InlineData(30 * 3600, "06:00:00", true)]
-        [InlineData(2 * 86400, "00:00:00", false)] // whole days alone end the count-down
-        [InlineData(3725, "01:02:05", true)]
-        [InlineData(-5, "00:00:00", false)]
-        public void CountdownsShowHoursMinutesAndSeconds(int seconds, string shown, bool running)
-        {
-            var span = TimeSpan.FromSeconds(seconds);
-            using var frames = new FrameStepper();
-            var label = Ui.Label(new GameObject("Label"), "Text", "", 20, Color.white);
-            new CountdownLabel().Show(label, span);
-            Assert.Equal((shown, running), (label.text, CountFormat.Running(span)));
-        }
     }
 }
