@@ -20,7 +20,8 @@ namespace Glorantis
 
         public static readonly Sprite HeaderBar = Sprite.Painted("lobby_header", new Vector2(540, 112), PaintHeader);
         public static readonly Sprite HotHeaderBar = Sprite.Painted("lobby_header_hot", new Vector2(540, 112), PaintHotHeader);
-        public static readonly Sprite CurrencyPill = Sprite.Painted("currency_pill", new Vector2(150, 40), PaintPill);
+        public static readonly Sprite CurrencyPill = Sprite.Painted("currency_pill", new Vector2(150, 40), (r, rect, tint) => PaintPill(r, rect, tint, false));
+        public static readonly Sprite HotCurrencyPill = Sprite.Painted("currency_pill_hot", new Vector2(150, 40), (r, rect, tint) => PaintPill(r, rect, tint, true));
         public static readonly Sprite Gear = Sprite.Painted("gear", new Vector2(56, 56), PaintGear);
         public static readonly Sprite Back = Sprite.Painted("back", new Vector2(56, 56), PaintBack);
         public static readonly Sprite ArrowLeft = Sprite.Painted("arrow_left", new Vector2(48, 48), (r, rect, tint) => PaintArrow(r, rect, tint, -1));
@@ -82,12 +83,15 @@ namespace Glorantis
             r.FillRect(new Rect(rect.x + rect.width * 0.2f, rect.yMax - line, rect.width * 0.6f, line * 0.5f), Shapes.Alpha(Color.white, 0.6f) * tint);
         }
 
-        private static void PaintPill(IRenderer r, Rect rect, Color tint)
+        private static readonly Color HotPillTop = Color.Hex("#2E0A10");
+        private static readonly Color HotPillBottom = Color.Hex("#5A1420");
+
+        private static void PaintPill(IRenderer r, Rect rect, Color tint, bool hot)
         {
             float radius = rect.height / 2f;
             r.FillRoundedRect(new Rect(rect.x, rect.y + 2, rect.width, rect.height), radius, Shapes.Alpha(Color.black, 0.35f) * tint);
-            Shapes.RoundedGradient(r, rect, radius, Palette.BackgroundBottom, Palette.Panel, tint);
-            r.StrokeRoundedRect(rect, radius, 2f, Palette.PanelEdge * tint);
+            Shapes.RoundedGradient(r, rect, radius, hot ? HotPillTop : Palette.BackgroundBottom, hot ? HotPillBottom : Palette.Panel, tint);
+            r.StrokeRoundedRect(rect, radius, 2f, (hot ? Fire : Palette.PanelEdge) * tint);
             // The plus cap at the right end.
             float d = rect.height * 0.7f;
             var c = new Vector2(rect.xMax - rect.height * 0.5f, rect.center.Y);

@@ -40,6 +40,8 @@ namespace Glorantis
             var wallet = GetOrAdd<WalletController>(systems);
             var sats = GetOrAdd<SatsWalletController>(systems);
             var flow = GetOrAdd<TransitionsController>(systems);
+            var hotSeat = GetOrAdd<HotSeatController>(systems);
+            HotSeatLevelLobby.highestPrize = hotSeat.getHighestPrize;
             parts.Hub = hub;
             parts.Wallet = wallet;
             parts.Transitions = flow;
@@ -47,7 +49,7 @@ namespace Glorantis
             Backdrop(lobby, hub);
             parts.Lights = Bulbs(lobby);
 
-            var (carousel, ladders, snap) = Carousel(lobby, hub, parts.Lights[0]);
+            var (carousel, ladders, snap) = Carousel(lobby, hub, hotSeat, parts.Lights[0]);
             parts.Carousel = carousel;
             parts.Ladders = ladders;
             parts.Snap = snap;
@@ -55,7 +57,7 @@ namespace Glorantis
             var controls = Controls(lobby, ladders, hub);
             var titles = Titles(lobby, ladders, hub);
             var dots = Dots(lobby, ladders, snap);
-            var cashout = MinCashout(lobby, sats);
+            var cashout = MinCashout(lobby, sats, hotSeat);
             hub.fadeOutOnTransitionToQuiz.Add(Ui.Group(carousel));
             hub.fadeOutOnTransitionToQuiz.Add(controls);
             hub.fadeOutOnTransitionToQuiz.Add(titles);
@@ -64,7 +66,7 @@ namespace Glorantis
 
             Beams(lobby, hub);
             QuizIntro(lobby, hub);
-            parts.Header = Header(lobby, hub, wallet, flow, parts);
+            parts.Header = Header(lobby, hub, wallet, flow, hotSeat, parts);
             HotSeatLights(lobby);
 
             hub.lobbyCG = lobbyGroup;
@@ -187,7 +189,7 @@ namespace Glorantis
 
         // Carousel --------------------------------------------------------------------------------------
 
-        private static (GameObject, LobbyCarousel, SnapCarousel) Carousel(GameObject lobby, GameController hub, Halvo.LightManager lights)
+        private static (GameObject, LobbyCarousel, SnapCarousel) Carousel(GameObject lobby, GameController hub, HotSeatController hotSeat, Halvo.LightManager lights)
         {
             var carousel = At(lobby, "Carousel", Width / 2, CarouselTop + CarouselHeight / 2, Width, CarouselHeight);
             // A clear surface catches drags between the panels.
@@ -200,7 +202,7 @@ namespace Glorantis
             ladders.lobbySnap = snap;
             ladders.lobbyQuizContainer = content;
             ladders.ladderPanelTemplate = parent => LadderPanelTemplate(parent, hub, lights);
-            ladders.hotSeatPanelTemplate = parent => HotSeatPanelTemplate(parent, hub);
+            ladders.hotSeatPanelTemplate = parent => HotSeatPanelTemplate(parent, hub, hotSeat);
             return (carousel, ladders, snap);
         }
 
@@ -325,7 +327,7 @@ namespace Glorantis
         }
 
         /// <summary>The hot seat's panel: the flaming emblem, its ten questions up to the jackpot, its Play button.</summary>
-        public static GameObject HotSeatPanelTemplate(GameObject parent, GameController hub)
+        public static GameObject HotSeatPanelTemplate(GameObject parent, GameController hub, HotSeatController hotSeat = null)
         {
             var panel = PanelRoot(parent, "HotSeat");
             var rays = Picture(panel, "Rays", LobbyArt.Rays, Width / 2, 44, 170, 170);
@@ -347,17 +349,33 @@ namespace Glorantis
             hot.topLevelTemplate = p => HotNotchTemplate(p, top: true);
             hot.levelTemplate = p => HotNotchTemplate(p, top: false);
 
-            int cost = GameRules.instance?.rules?.hotSeat?.cost ?? 0;
-            var play = Ui.Button(panel, "Play", "", new Vector2(0f, 1f), new Vector2(300, 72), new Vector2(Width / 2, -660), Color.white, Color.white, 30);
+            var play = Ui.Button(panel, "Play", HotSeatController.PlayNowText, new Vector2(0f, 1f), new Vector2(300, 72), new Vector2(Width / 2, -660),
+                Color.white, Color.white, 28);
             play.transform.pivot = new Vector2(0.5f, 0.5f);
             var playImage = play.GetComponent<Image>();
             playImage.type = ImageType.Sprite;
             playImage.sprite = LobbyArt.HotPlayButton;
             var caption = play.gameObject.Find("Label");
             caption.transform.Stretch(bottom: 8);
-            caption.GetComponent<Text>().text = cost > 0 ? "PLAY  <sprite name=diamond> " + CountFormat.Number(cost) : "PLAY";
             Shine(play.gameObject, 300);
-            // The hot seat run itself comes with the hot seat mode; its Play shows only in the hot seat look.
+            play.gameObject.AddComponent<Dimmed>().Bind(play, playImage);
+            play.gameObject.GetComponent<Dimmed>().dimAlpha = 0.55f;
+            // The entry fee, on a tag at the button's corner.
+            int cost = GameRules.instance?.rules?.hotSeat?.cost ?? 0;
+            var fee = At(play.gameObject, "Cost", 262, 2, 84, 28);
+            var feeImage = Ui.Fill(fee, Color.Hex("#2E0A10"), 14);
+            feeImage.outlineColor = LobbyArt.FireCore;
+            feeImage.outlineWidth = 1.5f;
+            feeImage.raycastTarget = false;
+            Ui.Label(fee, "Text", "<sprite name=diamond> " + CountFormat.Number(cost), 16, LobbyArt.FireCore, bold: true);
+            fee.SetActive(cost > 0);
+            // The hot seat mode says when a run is open ("PLAY NOW!", a countdown, "UNAVAILABLE").
+            if (hotSeat != null)
+            {
+                hotSeat.lobbyPlayButton = play;
+                hotSeat.lobbyAvailabilityText = caption.GetComponent<Text>();
+            }
+            // Its Play shows only in the hot seat look.
             hub?.enableWhenHotSeat.Add(play.gameObject);
             play.gameObject.SetActive(false);
             return panel;
@@ -510,7 +528,7 @@ namespace Glorantis
             return dot;
         }
 
-        private static CanvasGroup MinCashout(GameObject lobby, SatsWalletController sats)
+        private static CanvasGroup MinCashout(GameObject lobby, SatsWalletController sats, HotSeatController hotSeat)
         {
             var row = At(lobby, "MinCashout", Width / 2, 936, 300, 26);
             var group = Ui.Group(row);
@@ -520,6 +538,10 @@ namespace Glorantis
             Picture(row, "Coin", GemArt.Sats, 206, 13, 20, 20);
             var amount = Label(row, "Amount", "", 274, 13, 100, 26, 15, Palette.Gold, TextAnchor.MiddleLeft);
             sats.lobbyMinCashout = amount;
+            // An accent under the row that the hot seat look turns from blue to orange.
+            var accent = Ui.Fill(At(row, "Accent", 150, 25, 220, 2), HotSeatController.DefaultTint, 1);
+            accent.raycastTarget = false;
+            hotSeat.minCashoutGraphics.Add(accent);
             // The wallet's first reply shows the row (outside review mode).
             row.SetActive(false);
             return group;
@@ -578,7 +600,8 @@ namespace Glorantis
 
         // Header ----------------------------------------------------------------------------------------
 
-        private static GameObject Header(GameObject lobby, GameController hub, WalletController wallet, TransitionsController flow, LobbyParts parts)
+        private static GameObject Header(GameObject lobby, GameController hub, WalletController wallet, TransitionsController flow,
+            HotSeatController hotSeat, LobbyParts parts)
         {
             var header = At(lobby, "Header", Width / 2, 56, Width, 112);
             var bar = Ui.Picture(Ui.Node(header, "Bar"), LobbyArt.HeaderBar, preserveAspect: false);
@@ -602,6 +625,13 @@ namespace Glorantis
             var satsPill = Pill(user, "Sats", GemArt.Sats, 392, 80, out var satsText);
             wallet.currencyHeaderText = diamonds;
             wallet.satsHeaderText = satsText;
+            // In the hot seat look the pills take their fiery frames.
+            foreach (var pill in new[] { gemPill, satsPill })
+            {
+                hotSeat.headerImages.Add(pill.GetComponent<Image>());
+                hotSeat.defaultSprites.Add(LobbyArt.CurrencyPill);
+                hotSeat.hotSeatSprites.Add(LobbyArt.HotCurrencyPill);
+            }
 
             var settings = RoundButton(header, "SettingsBtn", LobbyArt.Gear, 506, 56);
             // The gear opens the settings screen once the scene has one.

@@ -23,6 +23,7 @@ namespace Glorantis
     /// <summary>Dims a button's picture while it cannot be pressed.</summary>
     public sealed class Dimmed : Behaviour
     {
+        public float dimAlpha = 0.3f;
         private Button _button;
         private Image _image;
         private bool _last = true;
@@ -39,7 +40,7 @@ namespace Glorantis
             bool on = _button.interactable;
             if (on == _last) return;
             _last = on;
-            _image.color = on ? Color.white : new Color(1f, 1f, 1f, 0.3f);
+            _image.color = on ? Color.white : new Color(1f, 1f, 1f, dimAlpha);
         }
     }
 }
