@@ -236,6 +236,43 @@ public static class Migrations
                 PRIMARY KEY (uid, reward_id)
             ) WITHOUT ROWID;
             """),
+        new(5, """
+            CREATE TABLE quiz_runs (
+                run_id INTEGER PRIMARY KEY REFERENCES ladder_runs(id),
+                uid TEXT NOT NULL,
+                ladder TEXT NOT NULL,
+                level_index INTEGER NOT NULL DEFAULT 0,
+                failed INTEGER NOT NULL DEFAULT 0,
+                buy_backs INTEGER NOT NULL DEFAULT 0,
+                question_id INTEGER NULL,
+                question_text TEXT NULL,
+                answers TEXT NULL,
+                right_answer TEXT NULL,
+                hidden_answers TEXT NOT NULL DEFAULT '',
+                lifelines_used TEXT NOT NULL DEFAULT '',
+                used_questions TEXT NOT NULL DEFAULT '',
+                finished_utc TEXT NULL,
+                outcome TEXT NULL,
+                prize_diamonds INTEGER NOT NULL DEFAULT 0,
+                prize_box INTEGER NOT NULL DEFAULT 0,
+                prize_tickets TEXT NOT NULL DEFAULT '[]',
+                box_id INTEGER NULL,
+                doubled TEXT NOT NULL DEFAULT ''
+            );
+            CREATE INDEX quiz_runs_by_player ON quiz_runs(uid, ladder, run_id);
+            CREATE TABLE mystery_boxes (
+                id INTEGER PRIMARY KEY,
+                uid TEXT NOT NULL,
+                level INTEGER NOT NULL,
+                source TEXT NOT NULL,
+                ladder TEXT NULL,
+                ref TEXT NOT NULL UNIQUE,
+                created_utc TEXT NOT NULL,
+                opened_utc TEXT NULL,
+                contents TEXT NULL
+            );
+            CREATE INDEX mystery_boxes_pending ON mystery_boxes(uid, source, opened_utc, id);
+            """),
     ];
 
     public static int Latest => All[^1].Version;

@@ -1,0 +1,135 @@
+using System.Text.Json;
+using Glorantis.Backend.Functions;
+
+namespace Glorantis.Backend.Data.Questions;
+
+/// <summary>One question of the bank; <see cref="Id"/> is its position in the data file.</summary>
+public sealed record BankQuestion(int Id, string Text, IReadOnlyList<string> Answers, int Right, int Difficulty, string Category)
+{
+    public string RightAnswer => Answers[Right];
+}
+
+/// <summary>
+/// The game's own general-knowledge questions, four answers each with one right, graded by difficulty.
+/// Read once from the data file beside the backend and checked as it is read, so a bad entry stops the
+/// start instead of reaching a player.
+/// </summary>
+public sealed class QuestionBank
+{
+    public const string FileName = "questions.json";
+    public const int MinDifficulty = 1, MaxDifficulty = 5;
+    public const int AnswerCount = 4;
+
+    /// <summary>What the client sends for a time-out; never a real answer, so it can never be judged right.</summary>
+    public const string TimeOutAnswer = "timerEnd";
+
+    private static readonly Lazy<QuestionBank> Shipped = new(() => Load(DefaultPath));
+
+    private readonly BankQuestion[][] _byDifficulty;
+
+    private QuestionBank(List<BankQuestion> all)
+    {
+        All = all;
+        var grouped = new List<BankQuestion>[MaxDifficulty + 1];
+        for (var d = 0; d <= MaxDifficulty; d++) grouped[d] = [];
+        foreach (var q in all) grouped[q.Difficulty].Add(q);
+        _byDifficulty = new BankQuestion[MaxDifficulty + 1][];
+        for (var d = 0; d <= MaxDifficulty; d++) _byDifficulty[d] = [.. grouped[d]];
+    }
+
+    /// <summary>The data file in the output folder; a fixed path, never built from a request.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Data", "Questions", FileName);
+
+    public static QuestionBank Default => Shipped.Value;
+
+    public IReadOnlyList<BankQuestion> All { get; }
+
+    public IReadOnlyList<BankQuestion> OfDifficulty(int difficulty) =>
+        difficulty is >= MinDifficulty and <= MaxDifficulty ? _byDifficulty[difficulty] : [];
+
+    public static QuestionBank Load(string path) => Parse(File.ReadAllText(path));
+
+    public static QuestionBank Parse(string json)
+    {
+        List<QuestionRecord>? entries;
+        try
+        {
+            entries = JsonSerializer.Deserialize<List<QuestionRecord>>(json, BackendJson.Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("The question bank is not a JSON list of questions: " + e.Message, e);
+        }
+        if (entries is null || entries.Count == 0) throw new InvalidDataException("The question bank is empty.");
+
+        var questions = new List<BankQuestion>(entries.Count);
+        var texts = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i] ?? throw Bad(i, "is null");
+            if (!IsClean(e.text)) throw Bad(i, "has no text or stray spaces");
+            if (!texts.Add(Normalise(e.text!))) throw Bad(i, "repeats an earlier question: " + e.text);
+            if (e.answers is not { Length: AnswerCount }) throw Bad(i, $"does not have {AnswerCount} answers");
+            var distinct = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var answer in e.answers)
+            {
+                if (!IsClean(answer)) throw Bad(i, "has an empty answer or one with stray spaces");
+                // The client splits the answers at ";" and takes "timerEnd" for a time-out.
+                if (answer!.Contains(';') || answer == TimeOutAnswer) throw Bad(i, "has an answer the client cannot carry: " + answer);
+                if (!distinct.Add(answer)) throw Bad(i, "has two equal answers: " + answer);
+            }
+            if (e.right is < 0 or >= AnswerCount) throw Bad(i, "names no right answer");
+            if (e.difficulty is < MinDifficulty or > MaxDifficulty) throw Bad(i, "has a difficulty outside 1 to 5");
+            if (!IsClean(e.category)) throw Bad(i, "has no category");
+            questions.Add(new BankQuestion(i, e.text!, [.. e.answers!], e.right, e.difficulty, e.category!));
+        }
+        return new QuestionBank(questions);
+    }
+
+    /// <summary>
+    /// A question of <paramref name="difficulty"/> that <paramref name="used"/> does not hold, each equally likely.
+    /// When that grade is used up, the nearest grade with a free question serves, easier first.
+    /// </summary>
+    public BankQuestion? Draw(int difficulty, IReadOnlySet<int> used, IRandomSource random)
+    {
+        difficulty = Math.Clamp(difficulty, MinDifficulty, MaxDifficulty);
+        for (var step = 0; step <= MaxDifficulty - MinDifficulty; step++)
+        {
+            if (Pick(difficulty - step, used, random) is { } lower) return lower;
+            if (step > 0 && Pick(difficulty + step, used, random) is { } higher) return higher;
+        }
+        return null;
+    }
+
+    private BankQuestion? Pick(int difficulty, IReadOnlySet<int> used, IRandomSource random)
+    {
+        if (difficulty is < MinDifficulty or > MaxDifficulty) return null;
+        var pool = _byDifficulty[difficulty];
+        var free = 0;
+        foreach (var q in pool) if (!used.Contains(q.Id)) free++;
+        if (free == 0) return null;
+        var k = random.Next(free);
+        foreach (var q in pool)
+        {
+            if (used.Contains(q.Id)) continue;
+            if (k-- == 0) return q;
+        }
+        return null;
+    }
+
+    private static bool IsClean(string? text) => !string.IsNullOrWhiteSpace(text) && text.Trim() == text;
+
+    private static string Normalise(string text) => string.Join(' ', text.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    private static InvalidDataException Bad(int index, string problem) => new($"Question {index} of the bank {problem}.");
+
+    /// <summary>One question as the data file holds it.</summary>
+    public sealed class QuestionRecord
+    {
+        public string? text;
+        public string[]? answers;
+        public int right = -1;
+        public int difficulty;
+        public string? category;
+    }
+}

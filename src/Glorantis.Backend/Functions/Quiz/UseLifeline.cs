@@ -1,0 +1,152 @@
+using Glorantis.Backend.Data.Questions;
+using Glorantis.Backend.Game;
+
+namespace Glorantis.Backend.Functions.Quiz;
+
+/// <summary>
+/// "GlorantisAndroid-useLifeline": a lifeline on the question the player is answering. One is taken from the
+/// stock unless the player watched an advert for it; each kind serves once per question.
+/// "50:50" names two wrong answers to hide, "AskTheNation" gives the audience's split, "ExtraTime" lets the
+/// client add its seconds, "Switch" replaces the question by another of the same level.
+/// </summary>
+public sealed class UseLifeline : FunctionHandler<UseLifelineRequest, UseLifelineResponse>
+{
+    public const string FiftyFifty = "50:50", AskTheNation = "AskTheNation", ExtraTime = "ExtraTime", Switch = "Switch";
+
+    private readonly QuestionBank _bank = QuestionBank.Default;
+
+    public override string Name => "GlorantisAndroid-useLifeline";
+
+    protected override UseLifelineResponse Handle(UseLifelineRequest request, FunctionContext ctx)
+    {
+        var db = ctx.Db;
+        var player = ctx.RequirePlayer(request.UID);
+        var plan = QuizLadders.Default.Require(request.ladder);
+        var id = request.lifeline;
+        if (id is not (FiftyFifty or AskTheNation or ExtraTime or Switch) || !Lifelines.IsKind(id))
+            throw new FunctionError("Unknown lifeline");
+
+        var run = QuizRuns.RequireOpen(db, player.Uid, plan.Id);
+        if (run.Failed || !run.HasPendingQuestion) throw new FunctionError("There is no question to use a lifeline on");
+        if (run.UsedLifeline(id)) throw new FunctionError("That lifeline was already used on this question");
+
+        if (!request.watchedAd)
+        {
+            var held = 0;
+            foreach (var entry in Lifelines.Stock(db, player.Uid))
+                if (entry.id == id) held = entry.amount;
+            if (held <= 0) throw new FunctionError("No " + id + " lifelines left");
+            Lifelines.Add(db, player.Uid, id, -1);
+        }
+
+        var reply = new UseLifelineResponse { lifeline = id };
+        switch (id)
+        {
+            case FiftyFifty:
+                reply.hideAnswers = HideTwo(run, ctx.Random);
+                run.HiddenAnswers = string.Join(';', reply.hideAnswers);
+                run.MarkLifelineUsed(id);
+                break;
+            case AskTheNation:
+                reply.percentages = AudienceSplit.Of(run.ShownAnswers(), run.RightAnswer!, run.Hidden(),
+                    Steepness(run.LevelIndex, plan), ctx.Random);
+                run.MarkLifelineUsed(id);
+                break;
+            case ExtraTime:
+                run.MarkLifelineUsed(id);
+                break;
+            case Switch:
+                QuizRuns.Deal(run, plan, _bank, ctx.Random);
+                // The new question's buttons show the switch spent, so it stays spent for it too.
+                run.MarkLifelineUsed(id);
+                reply.nextQuestion = run.PendingQuestion();
+                break;
+        }
+
+        QuizRuns.Save(db, run, ctx.Now);
+        reply.lifelines = Lifelines.Stock(db, player.Uid);
+        reply.gems = (int)Math.Clamp(Diamonds.Balance(db, player.Uid), int.MinValue, int.MaxValue);
+        return reply;
+    }
+
+    /// <summary>How far up the ladder the question is, from 0 at the first level to 1 at the top.</summary>
+    private static double Steepness(int levelIndex, LadderPlan plan) =>
+        plan.Levels.Count > 1 ? Math.Clamp(levelIndex / (double)(plan.Levels.Count - 1), 0, 1) : 0;
+
+    private static List<string> HideTwo(QuizRun run, IRandomSource random)
+    {
+        var wrong = new List<string>(3);
+        foreach (var answer in run.ShownAnswers())
+            if (answer != run.RightAnswer) wrong.Add(answer);
+        random.Shuffle(wrong);
+        return wrong.GetRange(0, Math.Min(2, wrong.Count));
+    }
+}
+
+/// <summary>The audience's answer, as whole percentages summing to 100, always led by the right answer.</summary>
+public static class AudienceSplit
+{
+    /// <param name="height">0 at the ladder's first level to 1 at its top; the audience is less sure higher up.</param>
+    public static List<AnswerPercentage> Of(IReadOnlyList<string> shown, string right, IReadOnlyList<string> hidden,
+        double height, IRandomSource random)
+    {
+        var weights = new double[shown.Count];
+        var open = 0;
+        for (var i = 0; i < shown.Count; i++)
+            if (shown[i] != right && !Contains(hidden, shown[i])) open++;
+
+        // The right answer's share falls from about three quarters to about two fifths up the ladder; with
+        // the wrong answers each drawn within a factor of two of one another, none can reach it.
+        var share = 0.76 - 0.36 * Math.Clamp(height, 0, 1) + (random.NextDouble() - 0.5) * 0.1;
+        if (open <= 1) share = 0.5 + share / 2;
+        if (open == 0) share = 1;
+        double wrongTotal = 0;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (shown[i] == right || Contains(hidden, shown[i])) continue;
+            weights[i] = 1 + random.NextDouble();
+            wrongTotal += weights[i];
+        }
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (shown[i] == right) weights[i] = share;
+            else if (weights[i] > 0) weights[i] = (1 - share) * weights[i] / wrongTotal;
+        }
+
+        var percents = WholePercents(weights);
+        var split = new List<AnswerPercentage>(shown.Count);
+        for (var i = 0; i < shown.Count; i++) split.Add(new AnswerPercentage { answer = shown[i], percentage = percents[i] });
+        return split;
+    }
+
+    /// <summary>Rounds shares summing to 1 into whole percentages summing to 100, the largest remainders rounded up.</summary>
+    public static int[] WholePercents(IReadOnlyList<double> shares)
+    {
+        var percents = new int[shares.Count];
+        var remainders = new double[shares.Count];
+        var total = 0;
+        for (var i = 0; i < shares.Count; i++)
+        {
+            var exact = shares[i] * 100;
+            percents[i] = (int)Math.Floor(exact);
+            remainders[i] = exact - percents[i];
+            total += percents[i];
+        }
+        while (total < 100)
+        {
+            var best = 0;
+            for (var i = 1; i < remainders.Length; i++)
+                if (remainders[i] > remainders[best]) best = i;
+            percents[best]++;
+            remainders[best] = -1;
+            total++;
+        }
+        return percents;
+    }
+
+    private static bool Contains(IReadOnlyList<string> list, string value)
+    {
+        foreach (var item in list) if (item == value) return true;
+        return false;
+    }
+}
