@@ -5,18 +5,13 @@ using Glorantis.Engine;
 namespace Glorantis
 {
     /// <summary>
-    /// Calls the hub makes into components that arrive with later work (quiz, sound, fly effects, frames,
-    /// screen flow, cash-prize claim, the host). Each is skipped while unset; the component sets it when created.
+    /// Calls the hub makes into components that arrive with later work (quiz, frames, screen flow, cash-prize
+    /// claim, the host). Each is skipped while unset; the component sets it when created.
     /// </summary>
     public static class GameLinks
     {
         /// <summary>True once the started ladder's first question has arrived; by default, once the start reply has.</summary>
         public static Func<bool> isNextQuestionLoaded;
-        public static Action playLadderSelected;
-        public static Action stopEffects;
-        public static Action playLobby;
-        /// <summary>Flies sats icons to the header: (count, from).</summary>
-        public static Action<int, RectTransform> spawnSats;
         public static Action getUserFrames;
         public static Action<bool> toggleSettingsIcon;
         /// <summary>Opens the cash-prize claim: (claim type, amount).</summary>
@@ -26,8 +21,7 @@ namespace Glorantis
         public static void Reset()
         {
             isNextQuestionLoaded = null;
-            playLadderSelected = stopEffects = playLobby = getUserFrames = quitApplication = null;
-            spawnSats = null;
+            getUserFrames = quitApplication = null;
             toggleSettingsIcon = null;
             cashOut = null;
         }
@@ -309,7 +303,7 @@ namespace Glorantis
             if (isWinner && _winningDraws.Count > 0)
             {
                 PopupsManager.instance?.MoveWinnerOfScreen();
-                GameLinks.spawnSats?.Invoke(SatsIconsPerWin, spawnPoint);
+                JuiceSpawner.instance?.spawnSats(SatsIconsPerWin, spawnPoint);
                 if (wallet != null) wallet.jackpotAmount = _totalWinAmount;
                 wallet?.getWallet();
                 ShowWinningDraws();
@@ -318,7 +312,7 @@ namespace Glorantis
             PopupsManager.instance?.hideDrawWinner();
             isWinner = false;
             _shownWin = null;
-            GameLinks.spawnSats?.Invoke(SatsIconsPerWin, spawnPoint);
+            JuiceSpawner.instance?.spawnSats(SatsIconsPerWin, spawnPoint);
             if (wallet != null) { wallet.wonJackpot = false; wallet.jackpotAmount = 0; }
             wallet?.getWallet();
         }
@@ -334,8 +328,8 @@ namespace Glorantis
         public void getStateAfterLadder()
         {
             getStateAndLoadLadder(currentLadder);
-            GameLinks.stopEffects?.Invoke();
-            GameLinks.playLobby?.Invoke();
+            AudioController.instance?.stopEffects();
+            AudioController.instance?.playLobby();
             AWS.Instance?.RecordTransition("Lobby");
             GameLinks.toggleSettingsIcon?.Invoke(true);
         }
@@ -535,7 +529,7 @@ namespace Glorantis
         private IEnumerator ladderSelectedSequence(int play)
         {
             float started = Time.time;
-            GameLinks.playLadderSelected?.Invoke();
+            AudioController.instance?.playLadderSelected();
             SetBeamsAlpha(1f);
             _beams?.SetActive(true);
             foreach (var g in fadeOutOnTransitionToQuiz) if (g != null) { Tweens.Kill(g); g.FadeTo(0f, ExitFadeSeconds); }
@@ -549,7 +543,7 @@ namespace Glorantis
                     var error = _startError ?? NoFirstQuestionError;
                     EndExitSequence();
                     GameLinks.toggleSettingsIcon?.Invoke(true);
-                    GameLinks.playLobby?.Invoke();
+                    AudioController.instance?.playLobby();
                     PopupsManager.ShowError("startLadderReturned", error);
                     yield break;
                 }

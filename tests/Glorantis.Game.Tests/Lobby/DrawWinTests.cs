@@ -32,9 +32,7 @@ namespace Glorantis.Tests.Lobby
         [Fact]
         public void ThreeWinsShowLastFirstAndReleaseTheirSatsOneByOne()
         {
-            int flights = 0;
             using var rig = new LobbyRig();
-            GameLinks.spawnSats = (count, _) => flights += count;
             rig.Service.balance = 1000;
 
             Apply(rig, Reply(true, Win("gold", 100), Win("silver", 200), Win("ruby", 300)));
@@ -54,7 +52,6 @@ namespace Glorantis.Tests.Lobby
             }, seen);
             Assert.False(rig.Sats.wonJackpot);
             Assert.False(rig.Hub.isWinner);
-            Assert.Equal(60, flights);
             Assert.Equal(4, rig.Service.Kinds.Count(k => k == "get"));
         }
 

@@ -20,9 +20,6 @@ namespace Glorantis
 
         public static readonly List<int> levelUpEventLevels = new() { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 75, 100 };
 
-        /// <summary>Sends reward icons flying to the header: (count, from). Set by the fly effect when it exists.</summary>
-        public static Action<int, RectTransform> spawnDiamonds;
-
         /// <summary>The experience bar: an image drawn by its fill amount (value / maximum).</summary>
         public Image slider;
         public Text levelText;
@@ -177,7 +174,7 @@ namespace Glorantis
         private void FlyReward(LevelReward r)
         {
             if (r.type != "diamonds" || rewardImage == null) return;
-            spawnDiamonds?.Invoke(Random.Shared.Next(5, 15), rewardImage.rectTransform);
+            JuiceSpawner.instance?.spawnDiamonds(Random.Shared.Next(5, 15), rewardImage.rectTransform);
         }
 
         public Sprite RewardPicture(string type)
