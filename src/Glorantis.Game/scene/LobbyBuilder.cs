@@ -201,7 +201,7 @@ namespace Glorantis
             var ladders = carousel.AddComponent<LobbyCarousel>();
             ladders.lobbySnap = snap;
             ladders.lobbyQuizContainer = content;
-            ladders.ladderPanelTemplate = parent => LadderPanelTemplate(parent, hub, lights);
+            ladders.ladderPanelTemplate = parent => LadderPanelTemplate(parent, hub, lights, ladders);
             ladders.hotSeatPanelTemplate = parent => HotSeatPanelTemplate(parent, hub, hotSeat);
             return (carousel, ladders, snap);
         }
@@ -214,7 +214,7 @@ namespace Glorantis
         }
 
         /// <summary>One ladder's panel: crest and name, the level column, the Play button and the locked look.</summary>
-        public static GameObject LadderPanelTemplate(GameObject parent, GameController hub, Halvo.LightManager lights = null)
+        public static GameObject LadderPanelTemplate(GameObject parent, GameController hub, Halvo.LightManager lights = null, LobbyCarousel ladders = null)
         {
             var panel = PanelRoot(parent, "Ladder");
             var rays = Picture(panel, "Rays", LobbyArt.Rays, Width / 2, 44, 170, 170);
@@ -249,8 +249,12 @@ namespace Glorantis
             var caption = play.gameObject.Find("Label");
             caption.transform.Stretch(bottom: 8);
             Shine(play.gameObject, 300);
+            LadderPanel frame = null;
             play.onClick.AddListener(() =>
             {
+                // A panel that is not the one in front first comes to the front.
+                int own = ladders?.PanelOf(frame.ladderId) ?? -1;
+                if (own >= 0 && own != ladders.currentPanel) { ladders.lobbySnap.GoToPage(own); return; }
                 hub?.playSelectedLadder();
                 lights?.DoPrizeSelectedSequence();
             });
@@ -267,7 +271,7 @@ namespace Glorantis
             quiz.topLevelTemplate = p => NotchTemplate(p, top: true);
             quiz.levelTemplate = p => NotchTemplate(p, top: false);
 
-            var frame = panel.AddComponent<LadderPanel>();
+            frame = panel.AddComponent<LadderPanel>();
             frame.crest = crest;
             frame.ladderName = name;
             frame.playButton = play;

@@ -91,6 +91,16 @@ namespace Glorantis.Tests.ScreenFlow
         }
 
         [Fact]
+        public void PlayOnAPanelThatIsNotInFrontBringsItToTheFront()
+        {
+            using var rig = new LobbySceneRig();
+            Assert.True(rig.Scene.Input.Click(rig.Find("Carousel/Content/Ladder_silver/Play")));
+            rig.Settle();
+            Assert.Equal(rig.Ladders.PanelOf("silver"), rig.Snap.currentPage);
+            Assert.False(rig.Parts.Hub.isExitSequenceRunning);
+        }
+
+        [Fact]
         public void ThePageDotsAndArrowsTurnThePages()
         {
             using var rig = new LobbySceneRig();
