@@ -93,7 +93,7 @@ namespace Glorantis.Tests.ScreenFlow
         [Fact]
         public void PlayOnAPanelThatIsNotInFrontBringsItToTheFront()
         {
-            using var rig = new LobbySceneRig();
+            using var rig = new LobbySceneRig(playerLevel: 20);
             Assert.True(rig.Scene.Input.Click(rig.Find("Carousel/Content/Ladder_silver/Play")));
             rig.Settle();
             Assert.Equal(rig.Ladders.PanelOf("silver"), rig.Snap.currentPage);
