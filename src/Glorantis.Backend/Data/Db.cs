@@ -6,12 +6,23 @@ namespace Glorantis.Backend.Data;
 /// One open connection and its transaction, with small helpers that always bind parameters.
 /// Parameters are (name, value) pairs, e.g. ("$uid", uid); null is written as SQL NULL.
 /// </summary>
-public sealed class Db
+public sealed class Db : IDisposable
 {
-    public Db(SqliteConnection connection, SqliteTransaction transaction)
+    private Action? _release;
+
+    public Db(SqliteConnection connection, SqliteTransaction transaction, Action? release = null)
     {
         Connection = connection;
         Transaction = transaction;
+        _release = release;
+    }
+
+    /// <summary>Ends the transaction (rolling back what was not committed) and closes the connection.</summary>
+    public void Dispose()
+    {
+        Transaction.Dispose();
+        Connection.Dispose();
+        Interlocked.Exchange(ref _release, null)?.Invoke();
     }
 
     public SqliteConnection Connection { get; }

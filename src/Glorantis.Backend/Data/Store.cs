@@ -60,27 +60,33 @@ public sealed class Store
         return connection;
     }
 
-    /// <summary>Opens a connection and a write transaction; the caller commits or disposes (rolls back).</summary>
+    // SQLite lets one writer in at a time and makes the others sleep and retry in growing steps;
+    // queueing writers here instead keeps the wait short and fair under many players at once.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
+    /// <summary>Opens a connection and a write transaction; the caller commits, then disposes (which rolls back the rest).</summary>
     public Db Begin()
     {
-        var connection = Open();
+        _writer.Wait();
+        SqliteConnection? connection = null;
         try
         {
-            return new Db(connection, connection.BeginTransaction(deferred: false));
+            connection = Open();
+            return new Db(connection, connection.BeginTransaction(deferred: false), () => _writer.Release());
         }
         catch
         {
-            connection.Dispose();
+            connection?.Dispose();
+            _writer.Release();
             throw;
         }
     }
 
     public T InTransaction<T>(Func<Db, T> work)
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var result = work(new Db(connection, transaction));
-        transaction.Commit();
+        using var db = Begin();
+        var result = work(db);
+        db.Transaction.Commit();
         return result;
     }
 
@@ -88,10 +94,11 @@ public sealed class Store
 
     public async Task<T> InTransactionAsync<T>(Func<Db, Task<T>> work)
     {
-        await using var connection = Open();
-        await using var transaction = connection.BeginTransaction(deferred: false);
-        var result = await work(new Db(connection, transaction)).ConfigureAwait(false);
-        await transaction.CommitAsync().ConfigureAwait(false);
+        await _writer.WaitAsync().ConfigureAwait(false);
+        var connection = Open();
+        using var db = new Db(connection, connection.BeginTransaction(deferred: false), () => _writer.Release());
+        var result = await work(db).ConfigureAwait(false);
+        await db.Transaction.CommitAsync().ConfigureAwait(false);
         return result;
     }
 

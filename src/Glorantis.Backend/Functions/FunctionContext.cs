@@ -84,8 +84,7 @@ public sealed class FunctionContext : IDisposable
     public void Dispose()
     {
         if (_db is null) return;
-        _db.Transaction.Dispose();
-        _db.Connection.Dispose();
+        _db.Dispose();
         _db = null;
     }
 }
