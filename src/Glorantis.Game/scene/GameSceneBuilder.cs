@@ -13,6 +13,7 @@ namespace Glorantis
         public StatusChecker Status;
         public LoginManager Login;
         public PopupsManager Popups;
+        public LobbyParts Lobby;
     }
 
     /// <summary>
@@ -46,8 +47,13 @@ namespace Glorantis
             systems.AddComponent<AdController>();
             systems.AddComponent<OnboardingController>();
 
+            systems.AddComponent<BonusScratchController>();
+            systems.AddComponent<LottoController>();
+            systems.AddComponent<GlorantisRewardsController>();
+
             var lobby = Ui.Node(canvas, "Lobby");
             lobby.SetActive(false);
+            var lobbyParts = LobbyBuilder.Build(lobby, systems);
 
             var loadingScreen = LoadingBuilder.Build(canvas, out var bar, out var status);
             var loading = systems.AddComponent<LoadingController>();
@@ -70,7 +76,7 @@ namespace Glorantis
             systems.SetActive(true);
             canvas.SetActive(true);
             loading._email.OnEnable();
-            return new GameScene { Systems = systems, Canvas = canvas, Aws = aws, Loading = loading, Status = checker, Login = login, Popups = popups };
+            return new GameScene { Systems = systems, Canvas = canvas, Aws = aws, Loading = loading, Status = checker, Login = login, Popups = popups, Lobby = lobbyParts };
         }
     }
 }

@@ -29,20 +29,6 @@ namespace Glorantis.Tests.Loading
             }
         }
 
-        /// <summary>Stands in for the lobby's loaders: each reports as the real chain does, a frame apart.</summary>
-        private static void ChainLoaders(GameHost game)
-        {
-            LoadingController.OnUserLoaded += () =>
-            {
-                var l = LoadingController.instance;
-                l.GetStateLoaded();
-                l.ScratchersLoaded();
-                l.LottoLoaded();
-                l.HotseatLoaded();
-                l.RewardsLoaded();
-            };
-        }
-
         [Fact]
         public async Task AColdStartShowsTheTenTextsInOrderAndRevealsTheLobby()
         {
@@ -52,7 +38,6 @@ namespace Glorantis.Tests.Loading
             int userLoaded = 0, finished = 0;
             LoadingController.OnUserLoaded += () => userLoaded++;
             LoadingController.OnLoadingFinished += () => finished++;
-            ChainLoaders(game);
 
             game.Until("the lobby is revealed", () => watch.Poll() || game.IsShown("Canvas/Lobby"), realSeconds: 30);
             Assert.Equal(1f, loading.loadingBar.fillAmount);
@@ -65,19 +50,38 @@ namespace Glorantis.Tests.Loading
             Assert.Equal(Halvo.Account.DBID, Halvo.PlayerPrefs.GetString("DBID"));
         }
 
-        [Fact]
-        public async Task TheBarStopsShortOfFullUntilEveryLoaderHasReported()
+        [Theory]
+        // the loader's function that fails, status texts shown, the lobby revealed
+        [InlineData("GlorantisAndroid-hotSeat", 8, false)]
+        [InlineData("GlorantisAndroid-ScratchCards", 6, false)]
+        [InlineData("GlorantisAndroid-Lotto", 10, true)]
+        public async Task AFailedLoaderStopsTheChainExceptTheLotto(string failing, int texts, bool revealed)
         {
-            await using var game = await GameHost.StartAsync();
-            var loading = game.Game.Loading;
-            var watch = new BarWatch(loading);
-            game.Until("user loaded", () => watch.Poll() || loading.initCheckDone);
-            for (int i = 0; i < 400; i++) { game.Step(); watch.Poll(); } // long enough for the bar to catch up
+            var backend = await Glorantis.Backend.LocalBackend.StartTemporaryAsync(extraHandlers: new[] { new Failing(failing) });
+            try
+            {
+                await using var game = await GameHost.StartAsync(backend);
+                var loading = game.Game.Loading;
+                var watch = new BarWatch(loading);
+                game.Until("the chain has stopped", () => watch.Poll() || watch.Texts.Count >= texts && !loading.addingToBar, realSeconds: 30);
+                for (int i = 0; i < 200; i++) { game.Step(); watch.Poll(); } // the bar catches up with its target
+                Assert.Equal(AllTexts[..texts], watch.Texts);
+                Assert.Equal(revealed, game.IsShown("Canvas/Lobby"));
+                if (!revealed)
+                {
+                    Assert.InRange(loading.loadingBar.fillAmount, texts * 0.1f - 0.06f, texts * 0.1f + 0.01f);
+                    Assert.True(game.IsShown("Canvas/Loading"));
+                }
+            }
+            finally { await backend.DisposeAsync(); }
+        }
 
-            Assert.Equal(AllTexts[..5], watch.Texts);
-            Assert.InRange(loading.loadingBar.fillAmount, 0.45f, 0.56f);
-            Assert.True(game.IsShown("Canvas/Loading"));
-            Assert.False(game.IsShown("Canvas/Lobby"));
+        private sealed class Failing : Glorantis.Backend.Functions.IFunctionHandler
+        {
+            public Failing(string name) => Name = name;
+            public string Name { get; }
+            public Task<Glorantis.Backend.Functions.FunctionResult> HandleAsync(Glorantis.Backend.Functions.FunctionContext ctx)
+                => throw new Glorantis.Backend.Functions.FunctionError("out of order");
         }
 
         [Fact]
@@ -115,7 +119,6 @@ namespace Glorantis.Tests.Loading
         public async Task ReturningFromTheBackgroundReloadsAfterTheRefreshTime(int secondsAway, int? stored, bool reloads)
         {
             await using var game = await GameHost.StartAsync();
-            ChainLoaders(game);
             game.Until("loaded", () => game.IsShown("Canvas/Lobby") && !game.IsShown("Canvas/Loading"), realSeconds: 30);
             // The rules' value is stored; this test sets its own afterwards.
             Assert.Equal(300, Halvo.PlayerPrefs.GetInt(FromBGChecker.RefreshKey));
@@ -143,7 +146,6 @@ namespace Glorantis.Tests.Loading
         public async Task ARerunDuringLoadingRaisesEachEventOncePerRun()
         {
             await using var game = await GameHost.StartAsync();
-            ChainLoaders(game);
             int userLoaded = 0, finished = 0;
             LoadingController.OnUserLoaded += () => userLoaded++;
             LoadingController.OnLoadingFinished += () => finished++;
