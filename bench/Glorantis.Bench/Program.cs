@@ -10,6 +10,7 @@ switch (name)
         return InvokeBenchmark.Run(args.AsSpan(1));
     case "recordevent": return RecordEventBench.Run(args.AsSpan(1));
     case "getstate": return GetStateBenchmark.Run(args.AsSpan(1));
+    case "nextquestion": return NextQuestionBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();

@@ -273,6 +273,10 @@ public static class Migrations
             );
             CREATE INDEX mystery_boxes_pending ON mystery_boxes(uid, source, opened_utc, id);
             """),
+        new(6, """
+            DROP INDEX quiz_runs_by_player;
+            CREATE INDEX ladder_runs_latest ON ladder_runs(uid, id);
+            """),
     ];
 
     public static int Latest => All[^1].Version;

@@ -42,7 +42,7 @@ public sealed class NextQuestion : FunctionHandler<NextQuestionRequest, NextQues
             if (run.HasPendingQuestion)
             {
                 reply.nextQuestion = run.PendingQuestion();
-                return Complete(reply, ctx, player.Uid);
+                return Complete(reply, ctx, player);
             }
             QuizRuns.Deal(run, plan, _bank, ctx.Random);
             reply.nextQuestion = run.PendingQuestion();
@@ -72,13 +72,14 @@ public sealed class NextQuestion : FunctionHandler<NextQuestionRequest, NextQues
         }
 
         QuizRuns.Save(db, run, ctx.Now);
-        return Complete(reply, ctx, player.Uid);
+        return Complete(reply, ctx, player);
     }
 
-    private static NextQuestionResponse Complete(NextQuestionResponse reply, FunctionContext ctx, string uid)
+    // Answering moves no diamonds, so the balance read with the player stands.
+    private static NextQuestionResponse Complete(NextQuestionResponse reply, FunctionContext ctx, Data.Player player)
     {
-        reply.lifelines = Lifelines.Stock(ctx.Db, uid);
-        reply.gems = (int)Math.Clamp(Diamonds.Balance(ctx.Db, uid), int.MinValue, int.MaxValue);
+        reply.lifelines = Lifelines.Stock(ctx.Db, player.Uid);
+        reply.gems = (int)Math.Clamp(player.Diamonds, int.MinValue, int.MaxValue);
         return reply;
     }
 }

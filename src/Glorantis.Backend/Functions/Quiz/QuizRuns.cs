@@ -40,6 +40,9 @@ public sealed class QuizRun
     /// <summary>False until the run's quiz row exists.</summary>
     internal bool Stored;
 
+    /// <summary>The ladder_runs state as read, to write that row only when the state moves.</summary>
+    internal string StoredState = "";
+
     public bool HasPendingQuestion => QuestionText is not null;
     public bool IsFinished => FinishedUtc is not null;
 
@@ -108,7 +111,10 @@ public static class QuizRuns
         return run;
     }
 
-    /// <summary>Writes the run's play state back, and its level and state to ladder_runs for the lobby.</summary>
+    /// <summary>
+    /// Writes the run's play state back. ladder_runs, which the lobby reads for lost runs, takes the level
+    /// whenever the state moves (a failure, a buy-back, the finish); a right answer writes the quiz row alone.
+    /// </summary>
     public static void Save(Db db, QuizRun run, DateTimeOffset now)
     {
         db.Execute(
@@ -118,12 +124,15 @@ public static class QuizRuns
             ("$level", run.LevelIndex), ("$failed", run.Failed ? 1 : 0), ("$buyBacks", run.BuyBacks), ("$qid", run.QuestionId),
             ("$text", run.QuestionText), ("$answers", run.Answers), ("$right", run.RightAnswer), ("$hidden", run.HiddenAnswers),
             ("$lifelines", run.LifelinesUsed), ("$used", run.UsedQuestions), ("$id", run.RunId));
-        SaveLadderRun(db, run, now);
+        if (run.State != run.StoredState) SaveLadderRun(db, run, now);
     }
 
-    public static void SaveLadderRun(Db db, QuizRun run, DateTimeOffset now) =>
+    public static void SaveLadderRun(Db db, QuizRun run, DateTimeOffset now)
+    {
         db.Execute("UPDATE ladder_runs SET level_index = $level, state = $state, updated_utc = $now WHERE id = $id",
             ("$level", run.LevelIndex), ("$state", run.State), ("$now", Db.Utc(now)), ("$id", run.RunId));
+        run.StoredState = run.State;
+    }
 
     /// <summary>
     /// Puts a fresh question of the level's grade in front of the player, one the run has not asked yet,
@@ -204,6 +213,7 @@ public static class QuizRuns
             Ladder = r.GetString(2),
             State = r.GetString(3),
         };
+        run.StoredState = run.State;
         if (r.IsDBNull(4)) return run;
         run.Stored = true;
         run.LevelIndex = r.GetInt32(5);
