@@ -45,24 +45,39 @@ namespace Glorantis
         }
 
         /// <summary>Makes a fresh set of every clip.</summary>
-        public static AudioClip[] Synthesise() =>
-        [
-            new("lobby", LobbyMusic(), SampleRate),
-            new("questionBG", QuestionBackground(), SampleRate),
-            new("ladderStart", LadderStartSting(), SampleRate),
-            new("ladderSelected", Chime(), SampleRate),
-            new("correct", CorrectChord(), SampleRate),
-            new("wrong", WrongBuzz(), SampleRate),
-            new("timesUp", Alarm(), SampleRate),
-            new("LX", Whoosh(), SampleRate),
-            new("recharge", RisingSweep(), SampleRate),
-        ];
+        public static AudioClip[] Synthesise() => SoundRecipes.MakeAll();
 
         /// <summary>Hands every clip to the platform's audio now, so nothing is converted during play.</summary>
         public static void Preload()
         {
             for (int i = 0; i < All.Count; i++) All[i].Preload();
         }
+    }
+
+    /// <summary>How each sound is made.</summary>
+    internal static class SoundRecipes
+    {
+        private const int SampleRate = Synth.Rate;
+
+        public static AudioClip[] MakeAll()
+        {
+            var clips = new AudioClip[All.Length];
+            for (int i = 0; i < All.Length; i++) clips[i] = new AudioClip(All[i].name, All[i].make(), SampleRate);
+            return clips;
+        }
+
+        public static readonly (string name, Func<float[]> make)[] All =
+        [
+            ("lobby", LobbyMusic),
+            ("questionBG", QuestionBackground),
+            ("ladderStart", LadderStartSting),
+            ("ladderSelected", Chime),
+            ("correct", CorrectChord),
+            ("wrong", WrongBuzz),
+            ("timesUp", Alarm),
+            ("LX", Whoosh),
+            ("recharge", RisingSweep),
+        ];
 
         // Lobby music: C, G, Am, F, two seconds each, under a soft pad, a bass on the beat and a light
         // plucked pulse on the eighths. Notes that ring past the end wrap round, so the loop has no seam.
@@ -70,10 +85,16 @@ namespace Glorantis
         private static readonly int[][] Voicings = [[60, 64, 67], [59, 62, 67], [60, 64, 69], [60, 65, 69]];
         private static readonly int[] PulseSteps = [0, 1, 2, 3, 2, 1, 0, 1];
 
+        // The pad, bass and drones hold nothing above a couple of kilohertz, so they are made at a quarter of
+        // the rate and interpolated up: a quarter of the work for the longest layers.
+        private const int Slow = 4;
+        private const int SlowRate = SampleRate / Slow;
+
         private static float[] LobbyMusic()
         {
             const float chord = 2f, beat = 0.5f, eighth = 0.25f;
             var buf = new float[Synth.Samples(chord * 4)];
+            var low = new float[buf.Length / Slow];
             var pad = Envelope.Sustained(0.45f, 0.6f);
             var bass = new Envelope(0.008f, 0.22f, 0.08f);
             var pluck = new Envelope(0.003f, 0.12f, 0.1f);
@@ -84,19 +105,20 @@ namespace Glorantis
                 for (int n = 0; n < v.Length; n++)
                 {
                     float f = Synth.Midi(v[n]);
-                    Synth.Note(buf, at, chord + 0.5f, f * 0.997f, 0.11f, Wavetable.Soft, pad, wrap: true);
-                    Synth.Note(buf, at, chord + 0.5f, f * 1.003f, 0.11f, Wavetable.Soft, pad, wrap: true, phase: 0.37f);
+                    Synth.Note(low, at, chord + 0.5f, f * 0.997f, 0.11f, Wavetable.Soft, pad, wrap: true, rate: SlowRate);
+                    Synth.Note(low, at, chord + 0.5f, f * 1.003f, 0.11f, Wavetable.Soft, pad, wrap: true, phase: 0.37f, rate: SlowRate);
                 }
                 float root = Synth.Midi(Roots[c]);
                 for (int b = 0; b < 4; b++)
-                    Synth.Note(buf, at + b * beat, 0.45f, root, b % 2 == 0 ? 0.34f : 0.2f, Wavetable.Soft, bass);
+                    Synth.Note(low, at + b * beat, 0.45f, root, b % 2 == 0 ? 0.34f : 0.2f, Wavetable.Soft, bass, rate: SlowRate);
                 for (int e = 0; e < 8; e++)
                 {
                     int step = PulseSteps[e];
                     int note = step < 3 ? v[step] + 12 : v[0] + 24;
-                    Synth.Note(buf, at + e * eighth, 0.4f, Synth.Midi(note), e % 2 == 0 ? 0.11f : 0.07f, Wavetable.Pluck, pluck, wrap: true);
+                    Synth.Note(buf, at + e * eighth, 0.3f, Synth.Midi(note), e % 2 == 0 ? 0.11f : 0.07f, Wavetable.Pluck, pluck, wrap: true);
                 }
             }
+            Synth.AddUpsampledLoop(low, Slow, buf);
             Synth.Normalize(buf, 0.5f);
             return buf;
         }
@@ -106,17 +128,19 @@ namespace Glorantis
         private static float[] QuestionBackground()
         {
             var buf = new float[Synth.Samples(2f)];
+            var low = new float[buf.Length / Slow];
             var whole = new Envelope(0f, float.PositiveInfinity, 0f);
-            Synth.Note(buf, 0f, 2f, 110f, 0.07f, Wavetable.Soft, whole);
-            Synth.Note(buf, 0f, 2f, 116.5f, 0.07f, Wavetable.Soft, whole);
+            Synth.Note(low, 0f, 2f, 110f, 0.07f, Wavetable.Soft, whole, rate: SlowRate);
+            Synth.Note(low, 0f, 2f, 116.5f, 0.07f, Wavetable.Soft, whole, rate: SlowRate);
             var thump = new Envelope(0.004f, 0.12f, 0.06f);
             for (int b = 0; b < 4; b++)
             {
                 float at = b * 0.5f;
-                Synth.Note(buf, at, 0.32f, 90f, b % 2 == 0 ? 0.6f : 0.45f, Wavetable.Soft, thump, freqEnd: 52f);
-                if (b % 2 == 0) Synth.Note(buf, at + 0.16f, 0.26f, 80f, 0.3f, Wavetable.Soft, thump, freqEnd: 50f);
+                Synth.Note(low, at, 0.32f, 90f, b % 2 == 0 ? 0.6f : 0.45f, Wavetable.Soft, thump, freqEnd: 52f, rate: SlowRate);
+                if (b % 2 == 0) Synth.Note(low, at + 0.16f, 0.26f, 80f, 0.3f, Wavetable.Soft, thump, freqEnd: 50f, rate: SlowRate);
                 Synth.Tick(buf, at + 0.25f, 0.3f, b % 2 == 0 ? 2600f : 1900f, (uint)(b * 7919 + 17));
             }
+            Synth.AddUpsampledLoop(low, Slow, buf);
             Synth.Normalize(buf, 0.5f);
             return buf;
         }
@@ -153,7 +177,8 @@ namespace Glorantis
         private static void Strike(float[] buf, float at, float freq, float level)
         {
             foreach (var (ratio, amp, decay) in ChimePartials)
-                Synth.Note(buf, at, 1.2f - at, freq * ratio, amp * level, Wavetable.Sine, new Envelope(0.002f, decay, 0.1f));
+                // A partial is inaudible after seven of its decay times.
+                Synth.Note(buf, at, MathF.Min(1.2f - at, decay * 7f), freq * ratio, amp * level, Wavetable.Sine, new Envelope(0.002f, decay, 0.1f));
         }
 
         private static readonly int[] MajorChord = [72, 76, 79, 84];
@@ -175,7 +200,7 @@ namespace Glorantis
             var env = new Envelope(0.01f, 1.2f, 0.18f);
             Synth.Note(buf, 0f, 0.78f, 196f, 0.4f, Wavetable.Buzz, env, freqEnd: 98f, vibratoHz: 9f, vibratoDepth: 0.02f);
             Synth.Note(buf, 0f, 0.78f, 198.5f, 0.3f, Wavetable.Buzz, env, freqEnd: 99f, phase: 0.25f);
-            Synth.Normalize(buf, 0.75f);
+            Synth.Normalize(buf, 0.6f);
             return buf;
         }
 
@@ -189,7 +214,7 @@ namespace Glorantis
                 float level = s == 7 ? 0.25f : 0.35f;
                 Synth.Note(buf, s * segment, segment, s % 2 == 0 ? 988f : 740f, level, Wavetable.Buzz, env);
             }
-            Synth.Normalize(buf, 0.75f);
+            Synth.Normalize(buf, 0.45f);
             return buf;
         }
 
@@ -209,7 +234,7 @@ namespace Glorantis
             Synth.Note(buf, 0f, 0.72f, 220f, 0.4f, Wavetable.Soft, env, freqEnd: 880f, vibratoHz: 11f, vibratoDepth: 0.015f);
             Synth.Note(buf, 0f, 0.72f, 440f, 0.14f, Wavetable.Soft, env, freqEnd: 1760f, vibratoHz: 11f, vibratoDepth: 0.015f);
             Synth.Note(buf, 0.68f, 0.22f, Synth.Midi(93), 0.3f, Wavetable.Pluck, new Envelope(0.003f, 0.1f, 0.08f));
-            Synth.Normalize(buf, 0.75f);
+            Synth.Normalize(buf, 0.5f);
             return buf;
         }
     }
