@@ -149,8 +149,9 @@ namespace Glorantis.Tests.Loading
             int userLoaded = 0, finished = 0;
             LoadingController.OnUserLoaded += () => userLoaded++;
             LoadingController.OnLoadingFinished += () => finished++;
-            game.Until("rules asked for", () => game.Game.Loading.barText.text == "Loading cash vault.");
-            game.Game.Loading.StartLoadingSequence(); // a second run while the first is still going
+            // A second run started in the frame the first began, before any of its replies: the first ends quietly.
+            game.Until("the first run started", () => game.Game.Loading.generation == 1);
+            game.Game.Loading.StartLoadingSequence();
             game.Until("loaded", () => game.IsShown("Canvas/Lobby") && !game.IsShown("Canvas/Loading"), realSeconds: 30);
             game.Step(120);
             Assert.Equal((1, 1), (userLoaded, finished));
