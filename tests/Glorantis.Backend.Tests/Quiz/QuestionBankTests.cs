@@ -1,5 +1,6 @@
 using Glorantis.Backend.Data.Questions;
 using Glorantis.Backend.Functions;
+using Glorantis.Backend.Functions.Quiz;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
@@ -76,6 +77,31 @@ public sealed class QuestionBankTests
         // Grade 2 first, then the easier neighbour before the harder one.
         Assert.Equal([2, 2, 1, 4], drawn);
         Assert.Null(bank.Draw(2, used, random));
+    }
+
+    [Fact]
+    public void ARunIsDealtEachQuestionOnceWithItsAnswersShuffled()
+    {
+        var bank = QuestionBank.Parse("[" + string.Join(",", Enumerable.Range(1, 6).Select(i => Entry($"Q{i}?", 1))) + "]");
+        var plan = QuizLadders.Default.Require("bronze");
+        var run = new QuizRun();
+        var random = new RandomSource(9);
+
+        var dealt = new List<string>();
+        var orders = new HashSet<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            QuizRuns.Deal(run, plan, bank, random);
+            dealt.Add(run.QuestionText!);
+            orders.Add(run.Answers!);
+            Assert.Equal("c", run.RightAnswer);
+            Assert.Equal(["a", "b", "c", "d"], run.ShownAnswers().Order());
+        }
+
+        Assert.Equal(6, dealt.Distinct().Count());
+        Assert.True(orders.Count > 1);
+        Assert.Equal("No questions left for this ladder",
+            Assert.Throws<FunctionError>(() => QuizRuns.Deal(run, plan, bank, random)).Message);
     }
 
     private static string Entry(string text, int difficulty) =>
