@@ -20,6 +20,8 @@ namespace Glorantis
         public const float InPlaceFadeIn = 0.3f;
 
         public Image image;
+        /// <summary>Hides the icon while it waits in the pool (switching objects on and off is not free).</summary>
+        public CanvasGroup group;
 
         internal JuiceSpawner spawner;
         internal JuiceSpawner.Burst burst;
@@ -38,8 +40,12 @@ namespace Glorantis
         protected override void Awake()
         {
             image = GetComponent<Image>();
+            group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+            group.blocksRaycasts = false;
             SetAlpha(0f);
         }
+
+        internal void Show(bool shown) => group.alpha = shown ? 1f : 0f;
 
         public void appearAndGo(Sprite img, RectTransform origin, RectTransform destination, float multiplier)
         {

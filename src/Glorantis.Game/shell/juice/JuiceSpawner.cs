@@ -7,9 +7,9 @@ namespace Glorantis
     /// <summary>
     /// The reward fly-to-target effect: bursts of small icons that spring out of where a reward was won and fly
     /// to the counter or lobby button that receives it. Decoration only: no balance changes here. Icons and
-    /// boxes are pooled copies of the templates and are stepped without routines, so after the first bursts
-    /// a flight allocates nothing. Every operation returns at once; the optional callback runs once, when the
-    /// last icon of that burst has gone.
+    /// boxes are pooled copies of the templates, stepped without routines and hidden rather than switched off
+    /// between flights, so after the first bursts a flight allocates nothing. Every operation returns at once; the optional callback runs once, when the
+    /// last icon of that burst has gone (at once when there is nothing to show).
     /// </summary>
     public sealed class JuiceSpawner : Behaviour
     {
@@ -121,9 +121,12 @@ namespace Glorantis
         /// <summary>The single scratch-card prize: it shows where it was won and flies, without scattering.</summary>
         public void spawnScratchCardPrize(Sprite image, RectTransform from, RectTransform to, Action onComplete = null)
         {
-            if (from == null) return;
-            var item = TakeItem(_freeScratchItems, spawnScratchItemTemplate);
-            if (item == null) return;
+            var item = from != null ? TakeItem(_freeScratchItems, spawnScratchItemTemplate) : null;
+            if (item == null)
+            {
+                onComplete?.Invoke();
+                return;
+            }
             var burst = onComplete != null ? NewBurst(0, image, from, to, 0f, false, default, onComplete) : null;
             Launch(item, burst);
             item.image.color = Color.white with { a = 0f };
@@ -133,9 +136,12 @@ namespace Glorantis
         /// <summary>A box in the colour of its level grows as it flies to the lobby's mystery box.</summary>
         public void spawnRewardsBox(int level, RectTransform from, Action onComplete = null)
         {
-            if (from == null) return;
-            var box = TakeBox();
-            if (box == null) return;
+            var box = from != null ? TakeBox() : null;
+            if (box == null)
+            {
+                onComplete?.Invoke();
+                return;
+            }
             box.burst = onComplete != null ? NewBurst(0, null, from, mysteryBoxImg, 0f, false, default, onComplete) : null;
             if (box.burst != null) box.burst.flying = 1;
             _liveBoxes.Add(box);
@@ -229,7 +235,12 @@ namespace Glorantis
 
         private void StartBurst(int amount, Sprite image, RectTransform from, RectTransform to, float multiplier, bool tinted, Color color, Action onComplete)
         {
-            if (amount <= 0 || from == null) return;
+            if (amount <= 0 || from == null)
+            {
+                // Nothing to show; a caller waiting for the end is told at once.
+                onComplete?.Invoke();
+                return;
+            }
             var burst = NewBurst(amount, image, from, to, multiplier, tinted, color, onComplete);
             // The first icon starts now; the rest follow one a frame.
             burst.toSpawn--;
@@ -257,7 +268,12 @@ namespace Glorantis
         private void SpawnOne(Burst burst, Sprite image, RectTransform from, RectTransform to, float multiplier, bool tinted, Color color)
         {
             var item = TakeItem(_freeItems, spawnItemTemplate);
-            if (item == null) return;
+            if (item == null)
+            {
+                // No template to copy: count the icon as gone, so the burst still ends.
+                if (burst != null) { burst.flying++; Finished(burst); }
+                return;
+            }
             Launch(item, burst);
             if (item.image != null) item.image.color = tinted ? color with { a = 0f } : Color.white with { a = 0f };
             item.appearAndGo(image, from, to, multiplier);
@@ -274,7 +290,7 @@ namespace Glorantis
         internal void Release(JuiceItem item)
         {
             _liveItems.Remove(item);
-            item.gameObject.SetActive(false);
+            item.Show(false);
             item.pool?.Add(item);
             Finished(item.burst);
             item.burst = null;
@@ -283,7 +299,7 @@ namespace Glorantis
         internal void Release(JuiceBox box)
         {
             _liveBoxes.Remove(box);
-            box.gameObject.SetActive(false);
+            if (box.group != null) box.group.alpha = 0f;
             _freeBoxes.Add(box);
             Finished(box.burst);
             box.burst = null;
@@ -314,7 +330,7 @@ namespace Glorantis
             {
                 item = pool[^1];
                 pool.RemoveAt(pool.Count - 1);
-                item.gameObject.SetActive(true);
+                item.Show(true);
                 item.gameObject.SetAsLastSibling();
             }
             else
@@ -336,7 +352,6 @@ namespace Glorantis
             {
                 box = _freeBoxes[^1];
                 _freeBoxes.RemoveAt(_freeBoxes.Count - 1);
-                box.gameObject.SetActive(true);
                 box.gameObject.SetAsLastSibling();
             }
             else
