@@ -11,14 +11,18 @@ switch (name)
     case "recordevent": return RecordEventBench.Run(args.AsSpan(1));
     case "getstate": return GetStateBenchmark.Run(args.AsSpan(1));
     case "nextquestion": return NextQuestionBenchmark.Run(args.AsSpan(1));
+    case "lobby":
+        return LobbyBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();
     case "userloaded": return StartupProbes.UserLoaded();
+    case "lobbyready": return StartupProbes.LobbyReady();
     default:
         Console.Error.WriteLine("Usage: Glorantis.Bench <benchmark> [options]");
         Console.Error.WriteLine("  frame [frames]   whole-frame cost of a 500-object headless scene against an empty one");
         Console.Error.WriteLine("  invoke [calls]   signed function call through the client against a raw POST to the same server");
-        Console.Error.WriteLine("  hello | firstcall | window | userloaded   whole-process start-up probes, to be timed from outside");
+        Console.Error.WriteLine("  hello | firstcall | window | userloaded | lobbyready   whole-process start-up probes, to be timed from outside");
+        Console.Error.WriteLine("  lobby [window]   the lobby's frame cost idle and while the carousel snaps, headless or in a window");
         return 2;
 }

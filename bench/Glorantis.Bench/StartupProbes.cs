@@ -42,7 +42,30 @@ public static class StartupProbes
     });
 
     /// <summary>The whole game from process start until the player is loaded (OnUserLoaded).</summary>
-    public static int UserLoaded()
+    public static int UserLoaded() => RunGameUntil(LoadingController_OnUserLoaded, "user loaded");
+
+    /// <summary>The whole game from process start until the lobby takes input (the loading screen has gone).</summary>
+    public static int LobbyReady() => RunGameUntil(LoadingController_LobbyReady, "lobby accepting input");
+
+    private static void LoadingController_OnUserLoaded(GameScene game, Action done) => LoadingController.OnUserLoaded += done;
+
+    private static void LoadingController_LobbyReady(GameScene game, Action done)
+        => new GameObject("LobbyWatch").AddComponent<Watch>().Set(() => !game.Loading.loadingScreen.activeSelf && game.Lobby.Lobby.activeInHierarchy, done);
+
+    private sealed class Watch : Behaviour
+    {
+        private Func<bool>? _condition;
+        private Action? _done;
+        public void Set(Func<bool> condition, Action done) { _condition = condition; _done = done; }
+        protected override void Update()
+        {
+            if (_condition == null || !_condition()) return;
+            _condition = null;
+            _done?.Invoke();
+        }
+    }
+
+    private static int RunGameUntil(Action<GameScene, Action> hook, string what)
     {
         Log.WriteToConsole = false;
         var data = Path.Combine(Path.GetTempPath(), "glorantis-probe-" + Guid.NewGuid().ToString("N"));
@@ -57,10 +80,10 @@ public static class StartupProbes
             int exit = DesktopHost.Run(new HostOptions { Audio = false }, scene =>
             {
                 scene.AddSystem(new KeyValueAutoSave(store));
-                GameSceneBuilder.Build();
-                LoadingController.OnUserLoaded += () => { at = Elapsed(); DesktopHost.RequestQuit(); };
+                var game = GameSceneBuilder.Build();
+                hook(game, () => { at = Elapsed(); DesktopHost.RequestQuit(); });
             });
-            Console.WriteLine($"user loaded at {at:0} ms");
+            Console.WriteLine($"{what} at {at:0} ms");
             return at > 0 ? exit : 1;
         }
         finally

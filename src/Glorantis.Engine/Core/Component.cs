@@ -71,7 +71,7 @@ public abstract class Behaviour : Component
         if (!_awoken)
         {
             _awoken = true;
-            Guard(Awake, "Awake");
+            Guard(Step.Awake);
             // Awake may have deactivated or destroyed the object.
             if (destroyed || !gameObject.activeInHierarchy) return;
         }
@@ -88,20 +88,20 @@ public abstract class Behaviour : Component
     private void Enable()
     {
         gameObject.scene.Register(this);
-        Guard(OnEnable, "OnEnable");
+        Guard(Step.OnEnable);
     }
 
     private void Disable()
     {
         gameObject.scene.Unregister(this);
-        Guard(OnDisable, "OnDisable");
+        Guard(Step.OnDisable);
     }
 
     internal void RunStart()
     {
         if (_started) return;
         _started = true;
-        Guard(Start, "Start");
+        Guard(Step.Start);
     }
 
     internal void RunUpdate() => Update();
@@ -114,14 +114,27 @@ public abstract class Behaviour : Component
         var scene = gameObject.scene;
         scene.Routines.StopAll(this);
         scene.Invokes.CancelAll(this);
-        if (_awoken) Guard(OnDestroy, "OnDestroy");
+        if (_awoken) Guard(Step.OnDestroy);
         base.DestroyComponent();
     }
 
-    private void Guard(Action step, string what)
+    private enum Step { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    // A switch rather than a delegate: objects are switched on and off every frame in places (pools, lights).
+    private void Guard(Step step)
     {
-        try { step(); }
-        catch (Exception e) { Log.Exception(e, $"{GetType().Name}.{what} on '{gameObject.path}'"); }
+        try
+        {
+            switch (step)
+            {
+                case Step.Awake: Awake(); break;
+                case Step.OnEnable: OnEnable(); break;
+                case Step.OnDisable: OnDisable(); break;
+                case Step.Start: Start(); break;
+                default: OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Log.Exception(e, $"{GetType().Name}.{step} on '{gameObject.path}'"); }
     }
 
     // Routines -----------------------------------------------------------------------------------

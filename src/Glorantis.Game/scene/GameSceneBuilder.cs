@@ -70,6 +70,10 @@ namespace Glorantis
             fromBackground.loginScreen = login._loginPage.gameObject;
 
             var popups = PopupsBuilder.Build(canvas);
+            SoundBuilder.Build(systems);
+            var juice = JuiceBuilder.Build(canvas, systems); // the flying icons draw above the popups
+            juice.headerDiamonds = lobbyParts.Header.Find("UserInfo/Diamonds/Icon").transform;
+            juice.headerSats = lobbyParts.Header.Find("UserInfo/Sats/Icon").transform;
             var checker = StatusOverlaysBuilder.Build(canvas, systems);
             LoginBuilder.BuildProviderSheet(canvas);
 

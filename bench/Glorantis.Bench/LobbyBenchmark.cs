@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using Glorantis.Backend;
+using Glorantis.Desktop.Host;
+using Glorantis.Engine;
+
+namespace Glorantis.Bench;
+
+/// <summary>
+/// The lobby after a real cold start against the embedded backend: frame cost and bytes allocated per
+/// frame while idle and while the carousel snaps from page to page, headless and in a real window.
+/// </summary>
+public static class LobbyBenchmark
+{
+    private const int Frames = 3_000;
+    private const int SnapEvery = 30;
+
+    public static int Run(ReadOnlySpan<string> args)
+    {
+        bool windowed = args.Length > 0 && args[0] == "window";
+        Log.WriteToConsole = false;
+        var data = Path.Combine(Path.GetTempPath(), "glorantis-bench-" + Guid.NewGuid().ToString("N"));
+        Platform.DataPath = data;
+        var backend = LocalBackend.StartAsync(new BackendSettings { DataFolder = Path.Combine(data, "backend") }).GetAwaiter().GetResult();
+        try
+        {
+            BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
+            var store = new JsonFileKeyValueStore(Path.Combine(data, "prefs.json"));
+            Halvo.PlayerPrefs.Store = store;
+            return windowed ? Windowed(store) : Headless(store);
+        }
+        finally
+        {
+            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static bool InLobby(GameScene game) =>
+        game.Lobby.Lobby.activeInHierarchy && !game.Loading.loadingScreen.activeSelf && game.Lobby.Snap.pageCount > 1;
+
+    private static int Headless(IKeyValueStore store)
+    {
+        var clock = new ManualClock();
+        var scene = new Scene(clock);
+        scene.AddSystem(new KeyValueAutoSave(store));
+        var game = GameSceneBuilder.Build();
+        var renderer = new NullRenderer();
+        var wait = Stopwatch.StartNew();
+        while (!InLobby(game))
+        {
+            if (wait.Elapsed.TotalSeconds > 60) { Console.Error.WriteLine("the lobby never opened"); return 1; }
+            Frame(scene, clock, renderer);
+            Thread.Sleep(1);
+        }
+        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer); // countdowns, lights and tweens settle
+
+        if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
+        {
+            using var types = new AllocationTypes();
+            for (int i = 0; i < 100_000; i++) Frame(scene, clock, renderer);
+            Console.WriteLine("allocations sampled over 100,000 idle frames:");
+            types.Print(Console.Out);
+        }
+        var idle = Measure(scene, clock, renderer, snap: null);
+        var snap = Measure(scene, clock, renderer, game.Lobby.Snap);
+        // The same without the reachability probe's request every few seconds, to tell the frame's own cost.
+        Glorantis.StandIns.Reachability.ForceOffline = true;
+        var quietIdle = Measure(scene, clock, renderer, snap: null);
+        var quietSnap = Measure(scene, clock, renderer, game.Lobby.Snap);
+        Glorantis.StandIns.Reachability.ForceOffline = false;
+        Console.WriteLine("lobby, headless (tick + drawing walk, 1/60 s frames)");
+        Console.WriteLine($"  idle           {idle.ms:F4} ms/frame  {idle.bytes:F1} B/frame   without the network probe {quietIdle.bytes:F1} B/frame");
+        Console.WriteLine($"  carousel snaps {snap.ms:F4} ms/frame  {snap.bytes:F1} B/frame   without the network probe {quietSnap.bytes:F1} B/frame  (a snap every {SnapEvery} frames)");
+        scene.Destroy();
+        return 0;
+    }
+
+    private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer, SnapCarousel? snap)
+    {
+        GC.Collect();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames; i++)
+        {
+            if (snap != null && i % SnapEvery == 0) snap.GoToPage((snap.currentPage + 1) % snap.pageCount);
+            Frame(scene, clock, renderer);
+        }
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
+        return (ms, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames);
+    }
+
+    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
+    {
+        clock.Advance(1.0 / 60.0);
+        scene.Tick();
+        SceneRenderer.Render(scene, renderer);
+    }
+
+    private static int Windowed(IKeyValueStore store)
+    {
+        GameScene? game = null;
+        var probe = default(WindowProbe);
+        int exit = DesktopHost.Run(new HostOptions { Audio = false, VSync = false, TargetFps = 0 }, scene =>
+        {
+            scene.AddSystem(new KeyValueAutoSave(store));
+            game = GameSceneBuilder.Build();
+            probe = new GameObject("Probe").AddComponent<WindowProbe>();
+            probe.game = game;
+        });
+        if (probe == null || probe.idleMs <= 0) { Console.Error.WriteLine("the lobby never opened"); return 1; }
+        Console.WriteLine("lobby, real window under the host (whole frame: input, tick, drawing, swap; no frame cap)");
+        Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame");
+        Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame");
+        return exit;
+    }
+
+    /// <summary>Measures whole frames from inside the host's loop: the time and bytes between Updates.</summary>
+    private sealed class WindowProbe : Behaviour
+    {
+        public GameScene? game;
+        public double idleMs, idleBytes, snapMs, snapBytes;
+        private int _phase, _frame;
+        private long _t0, _b0;
+
+        protected override void Update()
+        {
+            if (game == null) return;
+            switch (_phase)
+            {
+                case 0:
+                    if (InLobby(game)) { _phase = 1; _frame = 0; }
+                    return;
+                case 1:
+                    if (++_frame < 300) return;
+                    Begin();
+                    _phase = 2;
+                    return;
+                case 2:
+                    if (++_frame < Frames) return;
+                    (idleMs, idleBytes) = End();
+                    Begin();
+                    _phase = 3;
+                    return;
+                case 3:
+                    var snap = game.Lobby.Snap;
+                    if (_frame % SnapEvery == 0) snap.GoToPage((snap.currentPage + 1) % snap.pageCount);
+                    if (++_frame < Frames) return;
+                    (snapMs, snapBytes) = End();
+                    _phase = 4;
+                    DesktopHost.RequestQuit();
+                    return;
+            }
+        }
+
+        private void Begin()
+        {
+            _frame = 0;
+            _t0 = Stopwatch.GetTimestamp();
+            _b0 = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        private (double, double) End() =>
+            (Stopwatch.GetElapsedTime(_t0).TotalMilliseconds / Frames, (GC.GetAllocatedBytesForCurrentThread() - _b0) / (double)Frames);
+    }
+}
