@@ -34,15 +34,5 @@ public class LoadingRenderTests
         finally { scene.Destroy(); }
     }
 
-    private static int CountGold(Rendering.RgbaImage img, int x0, int y0, int w, int h)
-    {
-        int n = 0;
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-            {
-                var p = img[x, y];
-                if (p.r > 200 && p.g > 150 && p.b < 110) n++;
-            }
-        return n;
-    }
+    private static int CountGold(Rendering.RgbaImage img, int x0, int y0, int w, int h) => Pixels.Count(img, x0, y0, w, h, Pixels.IsGold);
 }

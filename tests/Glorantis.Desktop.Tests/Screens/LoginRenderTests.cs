@@ -8,13 +8,10 @@ namespace Glorantis.Desktop.Tests.Screens;
 /// <summary>The login page, the splash, the account-found popup and the provider's sheet as the real renderer draws them.</summary>
 public class LoginRenderTests
 {
-    private sealed class LoginScene : IDisposable
+    private sealed class LoginScene : ScreenRig
     {
-        private readonly ManualClock _clock = new();
-
         public LoginScene()
         {
-            Scene = new Scene(_clock);
             var systems = new GameObject("Systems");
             systems.SetActive(false); // the manager is not started: each test shows what it draws
             systems.AddComponent<PopupsManager>();
@@ -24,43 +21,18 @@ public class LoginRenderTests
             Sheet = LoginBuilder.BuildProviderSheet(Canvas);
         }
 
-        public Scene Scene { get; }
         public GameObject Canvas { get; }
         public LoginManager Manager { get; }
         public SocialLoginSheet Sheet { get; }
 
-        public void Run(float seconds)
-        {
-            for (float t = 0; t < seconds; t += 1f / 60f)
-            {
-                _clock.Advance(1f / 60f);
-                Scene.Tick();
-            }
-        }
-
-        public RgbaImage Shot(string name)
-        {
-            var img = Offscreen.RenderToImage(Scene, 540, 960);
-            ScreenShots.Save(img, name);
-            return img;
-        }
-
-        public void Dispose() => Scene.Destroy();
     }
 
-    private static bool IsGold((byte r, byte g, byte b, byte a) p) => p.r > 200 && p.g > 150 && p.b < 110;
+    private static bool IsGold((byte r, byte g, byte b, byte a) p) => Pixels.IsGold(p);
     private static bool IsProviderBlue((byte r, byte g, byte b, byte a) p) => p.b > 170 && p.r < 90 && p.g > 60 && p.g < 130;
     private static bool IsWhite((byte r, byte g, byte b, byte a) p) => p.r > 235 && p.g > 235 && p.b > 235;
     private static bool IsRed((byte r, byte g, byte b, byte a) p) => p.r > 200 && p.g < 120 && p.b < 130;
 
-    private static int Count(RgbaImage img, int x0, int y0, int w, int h, Func<(byte r, byte g, byte b, byte a), bool> what)
-    {
-        int n = 0;
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-                if (what(img[x, y])) n++;
-        return n;
-    }
+    private static int Count(RgbaImage img, int x0, int y0, int w, int h, Func<(byte r, byte g, byte b, byte a), bool> what) => Pixels.Count(img, x0, y0, w, h, what);
 
     [Fact]
     public void TheLoginPageShowsTitleProviderButtonGuestOptionAndMessage()

@@ -7,13 +7,10 @@ namespace Glorantis.Desktop.Tests.Screens;
 /// <summary>Popups drawn by the real renderer over the loading screen, as a player would see them.</summary>
 public class PopupsRenderTests
 {
-    private sealed class PopupScene : IDisposable
+    private sealed class PopupScene : ScreenRig
     {
-        private readonly ManualClock _clock = new();
-
         public PopupScene()
         {
-            Scene = new Scene(_clock);
             new GameObject("Systems").AddComponent<LadderAssets>();
             var canvas = new GameObject("Canvas");
             canvas.transform.Stretch();
@@ -22,43 +19,18 @@ public class PopupsRenderTests
             Popups = PopupsBuilder.Build(canvas);
         }
 
-        public Scene Scene { get; }
         public PopupsManager Popups { get; }
 
-        public void Run(float seconds)
+        public override void Dispose()
         {
-            for (float t = 0; t < seconds; t += 1f / 60f)
-            {
-                _clock.Advance(1f / 60f);
-                Scene.Tick();
-            }
-        }
-
-        public RgbaImage Shot(string name)
-        {
-            var img = Offscreen.RenderToImage(Scene, 540, 960);
-            ScreenShots.Save(img, name);
-            return img;
-        }
-
-        public void Dispose()
-        {
-            Scene.Destroy();
+            base.Dispose();
             Halvo.Account.Currency = Currency.Default;
         }
     }
 
     private static bool IsRed((byte r, byte g, byte b, byte a) p) => p.r > 170 && p.g < 110 && p.b < 120;
-    private static bool IsGold((byte r, byte g, byte b, byte a) p) => p.r > 200 && p.g > 150 && p.b < 110;
-
-    private static int Count(RgbaImage img, int x0, int y0, int w, int h, Func<(byte r, byte g, byte b, byte a), bool> what)
-    {
-        int n = 0;
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-                if (what(img[x, y])) n++;
-        return n;
-    }
+    private static bool IsGold((byte r, byte g, byte b, byte a) p) => Pixels.IsGold(p);
+    private static int Count(RgbaImage img, int x0, int y0, int w, int h, Func<(byte r, byte g, byte b, byte a), bool> what) => Pixels.Count(img, x0, y0, w, h, what);
 
     [Fact]
     public void TheErrorPopupShowsItsBadgeCardAndButtonOverADimmedScreen()
