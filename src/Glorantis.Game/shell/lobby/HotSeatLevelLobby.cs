@@ -13,6 +13,11 @@ namespace Glorantis
         /// <summary>The hot seat's highest prize (0 until known); the hot seat mode plugs in here.</summary>
         public static Func<int> highestPrize;
 
+        static HotSeatLevelLobby()
+        {
+            Scene.Destroyed += () => highestPrize = null;
+        }
+
         public CanvasGroup _cg;
         public Text number;
         /// <summary>The jackpot in sats; only the top notch has one.</summary>
