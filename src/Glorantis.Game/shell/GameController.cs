@@ -524,6 +524,9 @@ namespace Glorantis
             OnLadderReady(currentLadderObj);
         }
 
+        /// <summary>The first question could not be fetched: the exit sequence gives up as for a failed start.</summary>
+        public void ladderStartFailed(string error) { if (_exitRunning) _startError = error ?? NoFirstQuestionError; }
+
         private bool FirstQuestionLoaded() => GameLinks.isNextQuestionLoaded?.Invoke() ?? _startReplyArrived;
 
         private IEnumerator ladderSelectedSequence(int play)

@@ -1,0 +1,436 @@
+using System.Numerics;
+using Glorantis.Engine;
+
+namespace Glorantis
+{
+    /// <summary>What the quiz builder made, for the scene builder and for tests.</summary>
+    public sealed class QuizParts
+    {
+        public GameObject Screen;
+        public GameObject SecondChanceScreen;
+        public QuizController Quiz;
+        public SecondChanceController SecondChance;
+    }
+
+    /// <summary>
+    /// The ladder quiz screen (over the lobby) and its second-chance screen: the progress notches, the level
+    /// header, the countdown, the question, four answers, the lifelines, the verdict banners and confetti.
+    /// The controllers live on the systems object, so their routines run while the screens are hidden.
+    /// Built hidden and then woken, so each component starts wired; building twice returns the first build.
+    /// </summary>
+    public static class QuizBuilder
+    {
+        public const float Width = 540f;
+        public const int NotchCount = 15;
+        public const float AnswerTop = 560f;
+        public const float AnswerStep = 74f;
+
+        public static QuizParts Build(GameObject canvas, GameObject systems)
+        {
+            var existing = systems.GetComponent<QuizController>();
+            if (existing != null)
+                return new QuizParts { Screen = existing.quizScreen, Quiz = existing, SecondChance = systems.GetComponent<SecondChanceController>(),
+                    SecondChanceScreen = systems.GetComponent<SecondChanceController>()?._secondChanceScreen };
+
+            // A holder keeps the controllers asleep until everything is wired.
+            var holder = new GameObject("QuizSystems", systems);
+            holder.SetActive(false);
+            var quiz = holder.AddComponent<QuizController>();
+            var second = holder.AddComponent<SecondChanceController>();
+
+            var screen = Ui.Node(canvas, "Quiz");
+            PlaceAfterLobby(canvas, screen);
+            Screen(screen, quiz);
+            var secondScreen = Ui.Node(canvas, "SecondChance");
+            secondScreen.SetSiblingIndex(screen.siblingIndex + 1);
+            SecondChance(secondScreen, second);
+
+            holder.SetActive(true);
+            return new QuizParts { Screen = screen, SecondChanceScreen = secondScreen, Quiz = quiz, SecondChance = second };
+        }
+
+        private static void PlaceAfterLobby(GameObject canvas, GameObject screen)
+        {
+            var lobby = canvas.Find("Lobby");
+            if (lobby != null) screen.SetSiblingIndex(lobby.siblingIndex + 1);
+        }
+
+        // The quiz screen ---------------------------------------------------------------------------------
+
+        private static void Screen(GameObject screen, QuizController quiz)
+        {
+            quiz.quizScreen = screen;
+            quiz.quizCG = Ui.Group(screen);
+            var back = Ui.Node(screen, "Backdrop");
+            Ui.Gradient(back, Palette.BackgroundTop, Palette.BackgroundBottom).raycastTarget = true; // the lobby under it takes no presses
+            var glow = Picture(screen, "Glow", LobbyArt.Rays, Width / 2, 430, 720, 720);
+            glow.color = Palette.Neon.WithAlpha(0.08f);
+
+            var content = Ui.Node(screen, "Content");
+            quiz.contentWrapper = content;
+
+            var top = Ui.Node(content, "TopBar");
+            var walk = Ui.Button(top, "WalkAway", "WALK AWAY", new Vector2(0f, 1f), new Vector2(150, 46), new Vector2(90, -44), Palette.PanelLight, Palette.Text, 18);
+            var walkImage = walk.GetComponent<Image>();
+            walkImage.outlineColor = Palette.Gold.WithAlpha(0.7f);
+            walkImage.outlineWidth = 2f;
+            walk.onClick.AddListener(quiz.walkAway);
+
+            var header = Header(content, out var ticketText, out var boxImage);
+            quiz.header = header;
+            quiz.questionNumberText = header.transform.gameObject.Find("BG/Number")?.GetComponent<Text>();
+            header._ticketCounter = Counter(top, "Tickets", LadderAssets.instance?.getTicket("all") ?? LadderArt.Ticket("all"), 372, Palette.Text);
+            header._boxCounter = Counter(top, "Boxes", BoxArt.Box(1), 470, Palette.Text);
+            header.boxSprite = BoxArt.Box(1);
+
+            Notches(content, quiz);
+            Question(content, quiz);
+            Answers(content, quiz);
+            Lifelines(content, quiz);
+            Results(content, quiz);
+
+            var confetti = Ui.Node(content, "Confetti");
+            Ui.Picture(confetti, QuizArt.Confetti, preserveAspect: false);
+            confetti.SetActive(false);
+            quiz.confetti = confetti;
+        }
+
+        private static QuizHeader Header(GameObject content, out Text ticketText, out Image boxImage)
+        {
+            var go = new GameObject("Header", content);
+            go.transform.Place(new Vector2(0.5f, 1f), new Vector2(500, 60), new Vector2(-Width, -176), new Vector2(0.5f, 0.5f));
+            var header = go.AddComponent<QuizHeader>();
+
+            var bg = Ui.Node(go, "BG");
+            header.questionAndBG = Ui.Group(bg);
+            Ui.Picture(bg, QuizArt.HeaderPlate, preserveAspect: false);
+            var number = Label(bg, "Number", "QUESTION 1", 110, 30, 190, 40, 22, Palette.Gold, TextAnchor.MiddleLeft);
+            number.transform.anchoredPosition += new Vector2(6, 0);
+
+            var row = At(go, "Prizes", 340, 30, 300, 48);
+            var layout = row.AddComponent<HorizontalLayoutGroup>();
+            layout.spacing = 10;
+            layout.childAlignment = TextAnchor.MiddleRight;
+            layout.paddingRight = 16;
+            header._layoutContainer = layout;
+
+            var diamonds = At(row, "Diamonds", 0, 24, 120, 44);
+            header.diamondsCG = Ui.Group(diamonds);
+            // The layout sizes the text's own box, so the text sits on the row's child directly.
+            var tickets = At(row, "Tickets", 0, 24, 80, 44);
+            ticketText = tickets.AddComponent<Text>();
+            ticketText.fontSize = 22;
+            ticketText.bold = true;
+            ticketText.color = Palette.Gold;
+            ticketText.richText = true;
+            ticketText.wrap = false;
+            ticketText.raycastTarget = false;
+            ticketText.spriteLookup = QuizHeader.TicketSprite;
+            header._ticketText = ticketText;
+            var box = At(row, "Box", 0, 24, 40, 40);
+            boxImage = Ui.Picture(box, BoxArt.Box(1));
+            header._boxImg = boxImage;
+            box.SetActive(false);
+            header._iconSize = 30;
+            var diamondText = diamonds.AddComponent<Text>();
+            diamondText.fontSize = 22;
+            diamondText.bold = true;
+            diamondText.color = Palette.Text;
+            diamondText.richText = true;
+            diamondText.wrap = false;
+            diamondText.raycastTarget = false;
+            diamondText.spriteLookup = QuizHeader.DiamondSprite;
+            header._diamondText = diamondText;
+            return header;
+        }
+
+        private static LadderRewardsCounter Counter(GameObject parent, string name, Sprite icon, float x, Color colour)
+        {
+            var holder = At(parent, name, x, 44, 96, 44);
+            var counter = holder.AddComponent<LadderRewardsCounter>();
+            var container = Ui.Node(holder, "Container");
+            Ui.Picture(container, QuizArt.CounterPill, preserveAspect: false);
+            Picture(container, "Icon", icon, 26, 22, 38, 30);
+            var count = Ui.Node(container, "Count");
+            var text = Label(count, "Text", "x0", 64, 22, 56, 36, 20, colour);
+            counter._objContainer = container;
+            counter._countContainer = count;
+            counter._counterText = text;
+            counter.counterPrefix = "x";
+            return counter;
+        }
+
+        private static void Notches(GameObject content, QuizController quiz)
+        {
+            var row = At(content, "Notches", Width / 2, 116, 500, 40);
+            quiz.notchContainer = row;
+            var track = At(row, "Track", 250, 20, 470, 4);
+            Ui.Fill(track, Palette.PanelEdge.WithAlpha(0.6f), 2);
+            // Top level first, so level index i is at list position (count − 1 − i); level 1 on the left.
+            for (int pos = 0; pos < NotchCount; pos++)
+            {
+                int levelIndex = NotchCount - 1 - pos;
+                quiz.progressNotches.Add(Notch(row, levelIndex));
+            }
+        }
+
+        private static LadderProgressNotch Notch(GameObject row, int levelIndex)
+        {
+            var go = At(row, "Notch" + (levelIndex + 1), 26 + levelIndex * 32.4f, 20, 30, 30);
+            var notch = go.AddComponent<LadderProgressNotch>();
+            notch._cg = Ui.Group(go);
+            var container = Ui.Node(go, "Container");
+            notch._container = container;
+            var bgGo = Ui.Node(container, "BG");
+            notch._bg = Ui.Picture(bgGo, QuizArt.NotchComplete, preserveAspect: false);
+            notch._bgRect = bgGo.transform;
+            var sizing = Ui.Node(container, "IncompleteSize");
+            sizing.transform.sizeDelta = new Vector2(-8, -8);
+            sizing.SetActive(false);
+            notch._bgIncompleteSizingRect = sizing.transform;
+            var dots = At(container, "Dots", 15, 26, 10, 10);
+            notch._dotContainer = dots;
+            notch._dotFill = Ui.Picture(Ui.Node(dots, "Fill"), QuizArt.Dot, preserveAspect: false);
+            notch._levelText = Label(container, "Level", Timer.NumberText(levelIndex + 1), 15, 14, 30, 22, 13, Palette.Text);
+            var cross = Picture(container, "Cross", QuizArt.Cross, 15, 15, 22, 22);
+            cross.color = Color.white;
+            notch._wrongCross = cross.gameObject;
+            cross.gameObject.SetActive(false);
+            notch._completedSprite = QuizArt.NotchComplete;
+            notch._completedMilestoneSprite = QuizArt.NotchCompleteMilestone;
+            notch._currentQuestionSprite = QuizArt.NotchCurrent;
+            notch._wrongSprite = QuizArt.NotchWrong;
+            return notch;
+        }
+
+        private static void Question(GameObject content, QuizController quiz)
+        {
+            var container = Ui.Node(content, "Question");
+            quiz.questionContainer = container;
+
+            var timerGo = At(container, "Timer", Width / 2, 282, 500, 110);
+            var timer = timerGo.AddComponent<Timer>();
+            Picture(timerGo, "LeftTrack", QuizArt.BarTrack, 110, 55, 170, 14).preserveAspect = false;
+            Picture(timerGo, "RightTrack", QuizArt.BarTrack, 390, 55, 170, 14).preserveAspect = false;
+            timer.leftBar = Bar(timerGo, "LeftBar", 110, 0);
+            timer.rightBar = Bar(timerGo, "RightBar", 390, 1);
+            Picture(timerGo, "Track", QuizArt.RingTrack, 250, 55, 110, 110);
+            var ring = Picture(timerGo, "Ring", QuizArt.Ring, 250, 55, 110, 110);
+            ring.fillMethod = FillMethod.Radial360;
+            ring.fillOrigin = 2;
+            ring.fillAmount = 1f;
+            ring.color = QuizArt.TimerYellow;
+            timer.circleBar = ring;
+            timer.counter = Label(timerGo, "Counter", "20", 250, 55, 80, 60, 40, Palette.Text);
+            var refresh = Picture(timerGo, "Refresh", LobbyArt.Rays, 250, 55, 180, 180);
+            refresh.color = QuizArt.TimerYellow.WithAlpha(0.35f);
+            timer.refreshFX = refresh.gameObject;
+            timer.refreshTimeInSec = 0.8f;
+            quiz.timer = timer;
+
+            var panel = new GameObject("Panel", container);
+            panel.transform.Place(new Vector2(0.5f, 1f), new Vector2(500, 170), new Vector2(-Width, -440), new Vector2(0.5f, 0.5f));
+            Ui.Picture(panel, QuizArt.QuestionPanel, preserveAspect: false);
+            quiz.questionMover = panel.transform;
+            quiz.questionTextCG = Ui.Group(panel);
+            var text = Ui.Label(panel, "Text", "", 26, Palette.Text, TextAnchor.MiddleCenter, bold: true);
+            text.transform.Stretch(28, 18, 28, 26);
+            text.wrap = true;
+            text.autoSize = true;
+            text.minFontSize = 16;
+            text.maxFontSize = 28;
+            quiz.questionText = text;
+        }
+
+        private static Image Bar(GameObject parent, string name, float x, int origin)
+        {
+            var bar = Picture(parent, name, QuizArt.Bar, x, 55, 170, 14);
+            bar.preserveAspect = false;
+            bar.fillMethod = FillMethod.Horizontal;
+            bar.fillOrigin = origin;
+            bar.fillAmount = 1f;
+            bar.color = QuizArt.TimerYellow;
+            return bar;
+        }
+
+        private static readonly string[] Letters = ["A", "B", "C", "D"];
+
+        private static void Answers(GameObject content, QuizController quiz)
+        {
+            var container = Ui.Node(content, "Answers");
+            quiz.answersContainer = container;
+            quiz.answersCG = Ui.Group(container);
+            for (int i = 0; i < 4; i++)
+            {
+                var go = new GameObject("Answer" + (i + 1), container);
+                go.transform.Place(new Vector2(0.5f, 1f), new Vector2(480, 62), new Vector2(0, -(AnswerTop + i * AnswerStep)), new Vector2(0.5f, 0.5f));
+                var answer = go.AddComponent<Answer>();
+                answer.group = Ui.Group(go);
+                var bg = go.AddComponent<Image>();
+                bg.sprite = QuizArt.AnswerNeutral;
+                answer.bg = bg;
+                answer.neutralBG = QuizArt.AnswerNeutral;
+                answer.chosenBG = QuizArt.AnswerChosen;
+                answer.correctBG = QuizArt.AnswerCorrect;
+                answer.wrongBG = QuizArt.AnswerWrong;
+                var button = go.AddComponent<Button>();
+                button.targetGraphic = bg;
+                button.onClick.AddListener(answer.setSelected);
+                answer.letter = Letters[i];
+                Label(go, "Letter", Letters[i] + ":", 52, 31, 40, 40, 24, Palette.Gold);
+                var text = Label(go, "Text", "", 246, 31, 340, 50, 22, Palette.Text, TextAnchor.MiddleLeft);
+                text.wrap = true;
+                text.autoSize = true;
+                text.minFontSize = 14;
+                text.maxFontSize = 22;
+                answer.answerText = text;
+                var share = At(go, "Percentage", 432, 31, 64, 36);
+                Ui.Fill(share, QuizArt.Ink.WithAlpha(0.8f), 18);
+                var shareText = Ui.Label(share, "Text", "0%", 18, Palette.Neon, bold: true);
+                var anim = share.AddComponent<percentageAnimation>();
+                anim.percentageText = shareText;
+                answer.percentage = anim;
+                share.SetActive(false);
+                quiz.answers[i] = answer;
+            }
+        }
+
+        private static void Lifelines(GameObject content, QuizController quiz)
+        {
+            var row = At(content, "Lifelines", Width / 2, 882, 440, 84);
+            quiz.lifelinesCG = Ui.Group(row, 0f);
+            var layout = row.AddComponent<HorizontalLayoutGroup>();
+            layout.spacing = 26;
+            layout.childAlignment = TextAnchor.MiddleCenter;
+            quiz.lifelinesContainer = row;
+            quiz.lifelineTemplate = LifelineButton;
+        }
+
+        /// <summary>The lifeline template: icon, stock badge, advert badge and the no-advert note.</summary>
+        public static Lifeline LifelineButton(GameObject parent)
+        {
+            var go = new GameObject("Lifeline", parent);
+            go.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(78, 78), Vector2.Zero, new Vector2(0.5f, 0.5f));
+            var lifeline = go.AddComponent<Lifeline>();
+            var icon = go.AddComponent<Image>();
+            icon.preserveAspect = true;
+            lifeline.bg = icon;
+            var button = go.AddComponent<Button>();
+            button.targetGraphic = icon;
+            button.onClick.AddListener(lifeline.useLifeline);
+            lifeline.button = button;
+
+            var dot = At(go, "Amount", 68, 10, 26, 26);
+            Ui.Fill(dot, Palette.Gold, 13);
+            lifeline.amountText = Ui.Label(dot, "Text", "0", 15, QuizArt.Ink, bold: true);
+            lifeline.amountDot = dot;
+
+            var watch = At(go, "Watch", 68, 10, 28, 28);
+            Ui.Picture(watch, QuizArt.AdBadge);
+            lifeline.watchDotCG = Ui.Group(watch);
+            lifeline.watchOverlay = watch;
+
+            var note = Label(go, "NoAd", "NO AD", 39, 86, 78, 16, 11, Palette.TextDim);
+            lifeline.adNotReadyText = note.gameObject;
+            return lifeline;
+        }
+
+        private static void Results(GameObject content, QuizController quiz)
+        {
+            var results = Ui.Node(content, "Results");
+            quiz.resultsContainer = results;
+            quiz.correctResult = Banner(results, "Correct", "CORRECT!", Palette.Green);
+            quiz.wrongResult = Banner(results, "Wrong", "WRONG!", Palette.Red);
+            quiz.timesUpResult = Banner(results, "TimesUp", "TIME'S UP!", Palette.Gold);
+        }
+
+        private static GameObject Banner(GameObject parent, string name, string caption, Color colour)
+        {
+            var go = At(parent, name, Width / 2, 282, 420, 86);
+            var plate = Ui.Node(go, "Plate");
+            Ui.Fill(plate, QuizArt.Ink.WithAlpha(0.92f), 43);
+            var image = plate.GetComponent<Image>();
+            image.outlineColor = colour;
+            image.outlineWidth = 3f;
+            var shadow = Ui.Label(go, "Shadow", caption, 46, Palette.Shadow, bold: true);
+            shadow.transform.anchoredPosition = new Vector2(2, -3);
+            Ui.Label(go, "Text", caption, 46, colour, bold: true);
+            go.SetActive(false);
+            return go;
+        }
+
+        // The second-chance screen ----------------------------------------------------------------------------
+
+        private static void SecondChance(GameObject screen, SecondChanceController second)
+        {
+            second._secondChanceScreen = screen;
+            var back = Ui.Node(screen, "Backdrop");
+            Ui.Gradient(back, Palette.BackgroundTop, Palette.BackgroundBottom).raycastTarget = true;
+            var rays = Picture(screen, "Rays", LobbyArt.Rays, Width / 2, 420, 700, 700);
+            rays.color = Palette.Pink.WithAlpha(0.08f);
+
+            Label(screen, "Title", "SECOND CHANCE", Width / 2, 64, 500, 60, 40, Palette.Gold);
+            Label(screen, "Subtitle", "Watch a video to keep climbing", Width / 2, 108, 500, 30, 19, Palette.TextDim).bold = false;
+
+            var column = At(screen, "Progress", Width / 2, 142, 400, 540);
+            column.transform.pivot = new Vector2(0.5f, 1f);
+            column.transform.localScale = new Vector2(0.92f);
+            var levels = Ui.Node(column, "Levels");
+            var progress = column.AddComponent<LobbyQuiz>();
+            progress.levelsContainer = levels;
+            progress.topLevelTemplate = p => LobbyBuilder.NotchTemplate(p, top: true);
+            progress.levelTemplate = p => LobbyBuilder.NotchTemplate(p, top: false);
+            second._secondChanceLadderProgressUI = progress;
+
+            var block = At(screen, "QuestionBlock", Width / 2, 722, 300, 70);
+            Ui.Fill(Ui.Node(block, "Plate"), QuizArt.Ink.WithAlpha(0.9f), 35).outlineColor = Palette.Red;
+            block.Find("Plate").GetComponent<Image>().outlineWidth = 3f;
+            Label(block, "Caption", "WRONG ON QUESTION", 112, 35, 200, 40, 17, Palette.TextDim);
+            second._questionText = Label(block, "Number", "1", 250, 35, 70, 56, 40, Palette.Red);
+            second._questionContainer = block;
+
+            var go = Ui.Button(screen, "Continue", "", new Vector2(0f, 1f), new Vector2(330, 74), new Vector2(Width / 2, -812), Color.white, Color.white, 28);
+            go.GetComponent<Image>().sprite = LobbyArt.PlayButton;
+            var label = go.gameObject.Find("Label").GetComponent<Text>();
+            label.text = "CONTINUE";
+            label.transform.Stretch(left: 40, bottom: 8);
+            Picture(go.gameObject, "Ad", QuizArt.AdBadge, 52, 33, 34, 34);
+            go.onClick.AddListener(second.WatchAdForContinue);
+            second.continueButton = go;
+
+            var collect = Ui.Button(screen, "Collect", "", new Vector2(0f, 1f), new Vector2(260, 56), new Vector2(Width / 2, -892), Palette.PanelLight, Palette.Text, 22);
+            var collectImage = collect.GetComponent<Image>();
+            collectImage.outlineColor = Palette.PanelEdge;
+            collectImage.outlineWidth = 2f;
+            collect.onClick.AddListener(second.CollectToMileStone);
+            second._walkAwayText = Ui.Label(collect.gameObject, "WalkAway", "WALK AWAY", 22, Palette.Text, bold: true).gameObject;
+            second._noThanksText = Ui.Label(collect.gameObject, "NoThanks", "NO THANKS", 22, Palette.Text, bold: true).gameObject;
+            second.collectButton = collect;
+        }
+
+        // Helpers ---------------------------------------------------------------------------------------------
+
+        private static GameObject At(GameObject parent, string name, float cx, float cy, float w, float h)
+        {
+            var go = new GameObject(name, parent);
+            go.transform.Place(new Vector2(0f, 1f), new Vector2(w, h), new Vector2(cx, -cy), new Vector2(0.5f, 0.5f));
+            return go;
+        }
+
+        private static Image Picture(GameObject parent, string name, Sprite sprite, float cx, float cy, float w, float h)
+            => Ui.Picture(At(parent, name, cx, cy, w, h), sprite);
+
+        private static Text Label(GameObject parent, string name, string text, float cx, float cy, float w, float h, float size, Color colour,
+            TextAnchor alignment = TextAnchor.MiddleCenter)
+        {
+            var label = At(parent, name, cx, cy, w, h).AddComponent<Text>();
+            label.text = text;
+            label.fontSize = size;
+            label.color = colour;
+            label.alignment = alignment;
+            label.bold = true;
+            label.raycastTarget = false;
+            return label;
+        }
+    }
+}
