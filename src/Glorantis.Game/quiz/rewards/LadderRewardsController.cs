@@ -138,13 +138,13 @@ namespace Glorantis
         private IEnumerator WaitForAdvert()
         {
             waitingForAdvert = true;
-            float waited = 0f;
+            double since = Time.time;
             var poll = new WaitForSeconds(AdvertPollSeconds);
             while (true)
             {
                 var ads = AdController.instance;
                 if (ads != null && ads.IsARewardVideoLoaded()) break;
-                if (waited >= AdvertWaitSeconds)
+                if (Time.time - since >= AdvertWaitSeconds)
                 {
                     waitingForAdvert = false;
                     _advertWait = null;
@@ -154,7 +154,6 @@ namespace Glorantis
                     yield break;
                 }
                 yield return poll;
-                waited += AdvertPollSeconds;
                 ads?.loadAds();
             }
             waitingForAdvert = false;
