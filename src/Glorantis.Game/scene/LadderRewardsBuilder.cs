@@ -45,7 +45,6 @@ namespace Glorantis
             controller.confetti = confetti;
 
             var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(300, 84), new Vector2(0, 130), Palette.Gold, Palette.Panel, 34);
-            Ui.Gradient(collect.gameObject, Palette.Gold, Palette.GoldDeep, 42);
             controller.collectButton = collect;
 
             controller._rewardsScreen = screen;
@@ -56,38 +55,37 @@ namespace Glorantis
 
         private static LadderRewardUI Row(GameObject rows, string name, Sprite icon, string prefix, string caption, bool isBox, float delay, int index)
         {
-            float y = (1 - index) * (RowHeight + RowGap) + 40f;
+            float y = (1 - index) * (RowHeight + RowGap);
             var row = Ui.Box(rows, name, Middle, new Vector2(RowWidth, RowHeight), new Vector2(0, y));
             var ui = row.AddComponent<LadderRewardUI>();
             ui.group = Ui.Group(row, 0f);
             var panel = Ui.Node(row, "Panel");
-            Ui.Gradient(panel, Palette.PanelLight, Palette.Panel, 26);
+            Ui.Fill(panel, Palette.PanelLight, 26).raycastTarget = false;
             var edge = Ui.Node(row, "Edge");
             var edgeImage = Ui.Fill(edge, Color.clear, 26);
             edgeImage.outlineColor = Palette.PanelEdge;
             edgeImage.outlineWidth = 2.5f;
             edgeImage.raycastTarget = false;
 
-            var iconGo = Ui.Box(row, "Icon", Left, new Vector2(96, 96), new Vector2(66, 0));
+            var iconGo = Ui.Box(row, "Icon", Left, new Vector2(96, 96), new Vector2(40, 0));
             ui.boxImg = Ui.Picture(iconGo, icon);
             ui.isBox = isBox;
 
             ui._amountText = Ui.Label(row, "Amount", "0", 38, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-            ui._amountText.transform.Place(Left, new Vector2(180, 48), new Vector2(210, 14));
+            ui._amountText.transform.Place(Left, new Vector2(170, 48), new Vector2(176, 14));
             var cap = Ui.Label(row, "Caption", caption, 19, Palette.TextDim, TextAnchor.MiddleLeft);
-            cap.transform.Place(Left, new Vector2(180, 28), new Vector2(210, -24));
+            cap.transform.Place(Left, new Vector2(170, 28), new Vector2(176, -24));
             ui._counterPrefix = prefix;
 
-            var button = Ui.Button(row, "Double", "DOUBLE", Right, new Vector2(150, 60), new Vector2(-92, 0), Palette.Green, Color.white, 22);
-            Ui.Gradient(button.gameObject, Palette.Green, Shapes.Shade(Palette.Green, -0.3f), 30);
+            var button = Ui.Button(row, "Double", "DOUBLE", Right, new Vector2(164, 60), new Vector2(-20, 0), Palette.Green, Color.white, 22);
             var video = Ui.Box(button.gameObject, "Video", new Vector2(0.5f, 1f), new Vector2(74, 22), new Vector2(0, 6));
             Ui.Fill(video, Palette.Pink, 11).raycastTarget = false;
             Ui.Label(video, "Label", "x2 VIDEO", 13, Color.white, bold: true);
             ui._doubleBtn = button;
             ui._btnText = button.gameObject.Find("Label").GetComponent<Text>();
 
-            var doubled = Ui.Box(row, "Doubled", Right, new Vector2(120, 64), new Vector2(-92, 0));
-            Ui.Gradient(doubled, Palette.Gold, Palette.GoldDeep, 32).raycastTarget = false;
+            var doubled = Ui.Box(row, "Doubled", Right, new Vector2(120, 64), new Vector2(-42, 0));
+            Ui.Fill(doubled, Palette.Gold, 32).raycastTarget = false;
             Ui.Label(doubled, "Label", "x2", 34, Palette.Panel, bold: true);
             var stamp = Ui.Label(doubled, "Stamp", "DOUBLED", 13, Palette.Gold, bold: true);
             stamp.transform.Place(new Vector2(0.5f, 0f), new Vector2(120, 18), new Vector2(0, -12));

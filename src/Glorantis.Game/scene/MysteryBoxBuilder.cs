@@ -49,14 +49,14 @@ namespace Glorantis
             controller.shine = shine;
             var animator = crate.AddComponent<CrateAnimator>();
             animator.lid = lid.transform;
+            animator.lidImage = lidImage;
             animator.body = body.transform;
             animator.shine = shineGroup;
             controller.crateAnimator = animator;
 
             var guides = Ui.Node(stage, "Guides");
             controller.guidesContainer = guides;
-            var guide = Ui.Box(guides, "GuideTemplate", Middle, RewardSize);
-            Ui.Picture(guide, BoxRevealArt.Guide, preserveAspect: false);
+            var guide = Ui.Box(guides, "GuideTemplate", Middle, RewardSize); // a marker only, not drawn
             guide.SetActive(false);
             controller.guideTemplate = guide;
 
@@ -65,12 +65,10 @@ namespace Glorantis
             controller.rewardTemplate = MakePrize;
 
             var open = Ui.Button(screen, "Open", "OPEN", Bottom, new Vector2(280, 84), new Vector2(0, 110), Palette.Gold, Palette.Panel, 34);
-            Ui.Gradient(open.gameObject, Palette.Gold, Palette.GoldDeep, 42);
             Ui.Group(open.gameObject);
             open.gameObject.SetActive(false);
             controller.openButton = open;
-            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(280, 84), new Vector2(0, 70), Palette.Green, Color.white, 34);
-            Ui.Gradient(collect.gameObject, Palette.Green, Shapes.Shade(Palette.Green, -0.3f), 42);
+            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(280, 84), new Vector2(0, 44), Palette.Green, Color.white, 34);
             collect.gameObject.SetActive(false);
             controller.collectButton = collect;
 
@@ -89,17 +87,17 @@ namespace Glorantis
             go.transform.Place(Middle, RewardSize);
             Ui.Picture(go, BoxRevealArt.RewardTile, preserveAspect: false);
             var prize = go.AddComponent<BoxPrize>();
-            var icon = Ui.Box(go, "Icon", Top, new Vector2(70, 70), new Vector2(0, -48));
+            var icon = Ui.Box(go, "Icon", Top, new Vector2(70, 70), new Vector2(0, -14));
             prize._icon = Ui.Picture(icon, GemArt.Diamond);
             prize._amountText = Ui.Label(go, "Amount", "", 20, Palette.Text, bold: true);
-            prize._amountText.transform.Place(Bottom, new Vector2(106, 28), new Vector2(0, 40));
+            prize._amountText.transform.Place(Bottom, new Vector2(106, 28), new Vector2(0, 36));
             prize._amountText.richText = true;
             prize._amountText.spriteLookup = SatsInline;
             prize._amountText.autoSize = true;
             prize._amountText.minFontSize = 12;
             prize._amountText.maxFontSize = 22;
             prize._typeText = Ui.Label(go, "Type", "", 16, Palette.TextDim);
-            prize._typeText.transform.Place(Bottom, new Vector2(106, 22), new Vector2(0, 16));
+            prize._typeText.transform.Place(Bottom, new Vector2(106, 22), new Vector2(0, 12));
             prize.diamondSprite = GemArt.Diamond;
             prize.scratchSprite = CollectableArt.ScratchCard;
             prize.satSprite = GemArt.Sats;

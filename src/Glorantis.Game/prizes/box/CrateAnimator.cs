@@ -9,12 +9,14 @@ namespace Glorantis
         public const string OpenTrigger = "Open";
 
         public RectTransform lid;
+        public Image lidImage;
         public RectTransform body;
         public CanvasGroup shine;
 
         private Vector2 _lidHome;
         private bool _homeTaken;
         private bool _open;
+        private bool _lidOff;
 
         public bool isOpenSet => _open;
 
@@ -38,15 +40,14 @@ namespace Glorantis
             if (trigger != OpenTrigger || _open) return;
             _open = true;
             TakeHome();
-            if (lid != null)
+            if (lid != null && !_lidOff)
             {
+                // The first opening blows the lid off; it stays off until the next box.
+                _lidOff = true;
                 Tweens.Kill(lid);
-                lid.anchoredPosition = _lidHome;
-                lid.localRotation = 0f;
-                lid.MoveYTo(_lidHome.Y + 70f, 0.18f).SetEase(Ease.OutCubic);
-                lid.RotateTo(-14f, 0.18f);
-                lid.MoveYTo(_lidHome.Y, 0.2f).SetDelay(0.2f).SetEase(Ease.OutBounce);
-                lid.RotateTo(0f, 0.2f).SetDelay(0.2f);
+                lid.MoveTo(_lidHome + new Vector2(150f, 190f), 0.45f).SetEase(Ease.OutCubic);
+                lid.RotateTo(-32f, 0.45f);
+                lidImage?.FadeTo(0f, 0.3f).SetDelay(0.15f);
             }
             if (body != null)
             {
@@ -72,8 +73,10 @@ namespace Glorantis
         public void Rebind()
         {
             _open = false;
+            _lidOff = false;
             TakeHome();
             if (lid != null) { Tweens.Kill(lid); lid.anchoredPosition = _lidHome; lid.localRotation = 0f; }
+            if (lidImage != null) { Tweens.Kill(lidImage); lidImage.color = lidImage.color with { a = 1f }; }
             if (body != null) { Tweens.Kill(body); body.localScale = Vector2.One; }
         }
     }

@@ -17,7 +17,7 @@ namespace Glorantis
         public const int GuidesPerRow = 4;
         public static readonly Vector2 GuideSpacing = new(120, 160);
         /// <summary>Where the first row of guides sits in the holder, above the crate's low point.</summary>
-        public const float GuideRowY = 90f;
+        public const float GuideRowY = 130f;
 
         public static MysteryBoxController instance { get; private set; }
 
@@ -118,7 +118,7 @@ namespace Glorantis
             };
             if (AWS.Instance != null)
                 AWS.Instance.CallLambdaFunctionWithTypedCallback<MysteryBoxResponse>(lambdaFunction, request, (e, r) => { if (id == _requestId) OnMysteryBoxReturned(e, r); });
-            else OnMysteryBoxReturned("no backend", null);
+            else Log.Warning("no backend to ask for the mystery box");
         }
 
         private IEnumerator Shake()

@@ -81,7 +81,7 @@ namespace Glorantis
         }
 
         /// <summary>Centres the shown rows around the screen's middle, in their order.</summary>
-        public float rowsCentreY = 40f;
+        public float rowsCentreY = 0f;
         public float rowGap = 18f;
 
         private readonly LadderRewardUI[] _order = new LadderRewardUI[3];
