@@ -19,6 +19,13 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
 
     public RaylibAudio()
     {
+        // A Linux kernel without sound support has no /proc/asound; asking the audio library then only
+        // fills the console with its own complaints.
+        if (OperatingSystem.IsLinux() && !Directory.Exists("/proc/asound"))
+        {
+            Log.Message("No audio device: sound is off.");
+            return;
+        }
         try
         {
             Raylib.InitAudioDevice();
