@@ -1,0 +1,148 @@
+using System.Numerics;
+using Glorantis.Engine;
+using Glorantis.StandIns;
+using Halvo;
+
+namespace Glorantis
+{
+    /// <summary>
+    /// Builds the "Advert" layer (the advert stand-in's full-screen house card and the advert notice), drawn
+    /// above every other screen, and binds the consent popups' buttons to their components.
+    /// </summary>
+    public static class AdvertBuilder
+    {
+        public const string HouseTitle = "Play the Hot Seat tonight!";
+        public const string HouseBody = "Climb the ladder, beat the clock\nand win real prizes.";
+
+        private static readonly Vector2 Middle = new(0.5f, 0.5f);
+        private static readonly Vector2 Top = new(0.5f, 1f);
+        private static readonly Vector2 Bottom = new(0.5f, 0f);
+        private static readonly Vector2 TopLeft = new(0f, 1f);
+        private static readonly Vector2 TopRight = new(1f, 1f);
+
+        /// <summary>The layer goes last under the canvas, so it covers everything, the popups included.</summary>
+        public static AdvertOverlay Build(GameObject canvas)
+        {
+            var root = Ui.Node(canvas, "Advert");
+            var overlay = root.AddComponent<AdvertOverlay>();
+            overlay.panel = BuildPanel(root);
+            overlay.toast = BuildToast(root);
+            return overlay;
+        }
+
+        private static AdvertPanel BuildPanel(GameObject root)
+        {
+            var go = Ui.Node(root, "Panel");
+            Ui.Gradient(go, Palette.BackgroundTop, Palette.BackgroundBottom); // catches every press behind the advert
+            var panel = go.AddComponent<AdvertPanel>();
+            panel.group = Ui.Group(go);
+            Ui.Picture(Ui.Node(go, "Beams"), StudioArt.Beams, preserveAspect: false);
+
+            var tag = Ui.Box(go, "Tag", TopLeft, new Vector2(64, 32), new Vector2(52, -44));
+            Ui.Picture(tag, AdvertSdkArt.AdTag);
+            var sponsor = Ui.Label(go, "Sponsor", "Sponsored by Glorantis", 16, Palette.TextDim, TextAnchor.MiddleLeft);
+            sponsor.transform.Place(TopLeft, new Vector2(260, 32), new Vector2(220, -44));
+
+            // Top right: the countdown ring until the close button takes its place.
+            var countdown = Ui.Box(go, "Countdown", TopRight, new Vector2(56, 56), new Vector2(-48, -48));
+            var ring = Ui.Fill(Ui.Node(countdown, "Ring"), Palette.Gold);
+            ring.fillMethod = FillMethod.Radial360;
+            ring.raycastTarget = false;
+            var hole = Ui.Node(countdown, "Hole");
+            hole.transform.Stretch(5, 5, 5, 5);
+            Ui.Fill(hole, Palette.Panel, 23).raycastTarget = false;
+            panel.countdownLabel = Ui.Label(countdown, "Seconds", "5", 24, Palette.Text, bold: true);
+            panel.countdownRing = ring;
+            panel.countdown = countdown;
+
+            var close = Ui.Box(go, "Close", TopRight, new Vector2(56, 56), new Vector2(-48, -48));
+            var closeImage = Ui.Picture(close, AdvertSdkArt.Close);
+            closeImage.raycastTarget = true;
+            var closeButton = close.AddComponent<Button>();
+            closeButton.targetGraphic = closeImage;
+            closeButton.AddAction(panel.Close);
+            close.SetActive(false);
+            panel.closeButton = close;
+
+            // The card itself.
+            var logo = Ui.Box(go, "Logo", Top, new Vector2(150, 150), new Vector2(0, -110));
+            Ui.Picture(logo, LoginArt.Emblem);
+            var seat = Ui.Box(go, "HotSeat", Middle, new Vector2(360, 360), new Vector2(0, 80));
+            Ui.Picture(seat, AdvertSdkArt.HotSeat);
+            var title = Ui.Label(go, "Title", HouseTitle, 40, Palette.Gold, bold: true);
+            title.transform.Place(Middle, new Vector2(500, 60), new Vector2(0, -140));
+            title.autoSize = true;
+            title.maxFontSize = 40;
+            title.minFontSize = 24;
+            var body = Ui.Label(go, "Body", HouseBody, 24, Palette.Text);
+            body.transform.Place(Middle, new Vector2(460, 80), new Vector2(0, -210));
+            body.wrap = true;
+
+            var play = Ui.Box(go, "Play", Bottom, new Vector2(300, 72), new Vector2(0, 200));
+            var playImage = Ui.Picture(play, LobbyArt.HotPlayButton, preserveAspect: false);
+            playImage.raycastTarget = true;
+            var playButton = play.AddComponent<Button>();
+            playButton.targetGraphic = playImage;
+            playButton.AddAction(panel.Clicked);
+            Ui.Label(play, "Label", "PLAY NOW", 28, Palette.Text, bold: true);
+
+            // The bottom strip: what the advert is for, and how far it has run.
+            panel.statusLabel = Ui.Label(go, "Status", AdvertPanel.RewardedStatus, 20, Palette.TextDim);
+            panel.statusLabel.transform.Place(Bottom, new Vector2(500, 32), new Vector2(0, 112));
+            var track = Ui.Box(go, "Progress", Bottom, new Vector2(440, 12), new Vector2(0, 80));
+            Ui.Fill(track, Palette.PanelLight, 6).raycastTarget = false;
+            var fill = Ui.Fill(Ui.Node(track, "Fill"), Palette.Gold);
+            fill.fillMethod = FillMethod.Horizontal;
+            fill.fillAmount = 0f;
+            fill.raycastTarget = false;
+            panel.progressFill = fill;
+
+            go.SetActive(false);
+            return panel;
+        }
+
+        private static AdvertToast BuildToast(GameObject root)
+        {
+            var go = Ui.Box(root, "Toast", Bottom, new Vector2(360, 64), new Vector2(0, 150));
+            var toast = go.AddComponent<AdvertToast>();
+            toast.group = Ui.Group(go);
+            toast.group.blocksRaycasts = false;
+            var face = Ui.Fill(go, Palette.Panel.WithAlpha(0.94f), 32);
+            face.raycastTarget = false;
+            face.outlineWidth = 2;
+            face.outlineColor = Palette.PanelEdge;
+            toast.label = Ui.Label(go, "Label", AdvertToast.NoVideoText, 22, Palette.Text, bold: true);
+            go.SetActive(false);
+            return toast;
+        }
+
+        /// <summary>
+        /// Puts the consent components on the popups the popups builder made and binds their buttons:
+        /// the live popup's two ticks and continue, the older popup's accept and decline.
+        /// </summary>
+        public static void BindConsent(PopupsManager popups)
+        {
+            var live = popups.GDPRPopupV2;
+            if (live != null)
+            {
+                var card = live.Find("Content");
+                var v2 = live.AddComponent<GDPRv2>();
+                v2.adsTick = card?.Find("AdsTick/Box/Tick");
+                v2.ageTick = card?.Find("AgeTick/Box/Tick");
+                v2.buttons = card?.Find("Buttons")?.GetComponent<CanvasGroup>();
+                card?.Find("AdsTick/Box")?.GetComponent<Button>()?.AddAction(v2.toggleAds, true);
+                card?.Find("AgeTick/Box")?.GetComponent<Button>()?.AddAction(v2.toggleAge, true);
+                card?.Find("Buttons/Continue")?.GetComponent<Button>()?.AddAction(v2.continuePopup, true);
+            }
+
+            var older = popups.GDPRPopup;
+            if (older != null)
+            {
+                var card = older.Find("Card");
+                var popup = older.AddComponent<GDPRpopup>();
+                card?.Find("Accept")?.GetComponent<Button>()?.AddAction(() => popup.OnGDPRSubmit(true), true);
+                card?.Find("Decline")?.GetComponent<Button>()?.AddAction(() => popup.OnGDPRSubmit(false), true);
+            }
+        }
+    }
+}
