@@ -83,7 +83,7 @@ namespace Glorantis
             Wait08 = new(0.8f), Wait1 = new(1f), Wait15 = new(1.5f), Wait2 = new(2f);
         private Func<bool> _loaded;
         private Action<RulesLadder_v2> _onLadderReady, _onExitComplete;
-        private Action _onFadeOut, _onContinue, _onCollect;
+        private Action _onFadeOut, _onContinue, _onCollect, _onRewards;
 
         private static float OffScreenX => RectTransform.ReferenceResolution.X;
 
@@ -101,12 +101,13 @@ namespace Glorantis
             _onExitComplete = AnimateToQuiz;
             _onContinue = OnWatchAdForContinueSuccess;
             _onCollect = FinishQuiz;
+            _onRewards = OnRewardsCollected;
             GameController.OnLadderReady += _onLadderReady;
             GameController.OnLobbyFadeOutStart += _onFadeOut;
             GameController.OnLobbyExitSequenceComplete += _onExitComplete;
             SecondChanceController.OnAdWatchedForContinue += _onContinue;
             SecondChanceController.OnCollectToMilestone += _onCollect;
-            QuizLinks.rewardsCollected = OnRewardsCollected;
+            LadderRewardsController.OnAllRewardsCollected += _onRewards;
             if (timer != null) timer.timeUp = timerFinished;
             quizScreen?.SetActive(false);
         }
@@ -118,13 +119,13 @@ namespace Glorantis
             GameController.OnLobbyExitSequenceComplete -= _onExitComplete;
             SecondChanceController.OnAdWatchedForContinue -= _onContinue;
             SecondChanceController.OnCollectToMilestone -= _onCollect;
+            LadderRewardsController.OnAllRewardsCollected -= _onRewards;
             if (GameLinks.isNextQuestionLoaded == _loaded) GameLinks.isNextQuestionLoaded = null;
             if (instance != this) return;
             instance = null;
             OnFirstQuestionDisplayed = delegate { };
             OnQuizFinished = delegate { };
             OnSecondChanceAvailable = delegate { };
-            QuizLinks.rewardsCollected = null;
         }
 
         // Queries -------------------------------------------------------------------------------------
@@ -534,6 +535,8 @@ namespace Glorantis
             if (prizes.diamonds != 0 || prizes.boxLevel != 0 || (prizes.tickets != null && prizes.tickets.Count > 0))
             {
                 OnQuizFinished(reply);
+                // The rewards screen opens on the finish; it takes the reply from here rather than listening.
+                LadderRewardsController.instance?.QuizFinished(reply);
                 return;
             }
             EndLadder();
@@ -787,9 +790,4 @@ namespace Glorantis
         }
     }
 
-    /// <summary>Calls from neighbours that arrive with later work: the rewards screen hides the quiz through this.</summary>
-    public static class QuizLinks
-    {
-        public static Action rewardsCollected;
-    }
 }

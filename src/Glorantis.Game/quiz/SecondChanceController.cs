@@ -32,6 +32,7 @@ namespace Glorantis
 
         private static readonly WaitForSeconds Wait15 = new(1.5f);
         private Action<RulesLadder_v2, int> _animateIn;
+        private Action _hide;
         private bool _busy;
 
         protected override void Awake()
@@ -41,11 +42,14 @@ namespace Glorantis
             quizInstance = this;
             _animateIn = TriggerAnimateIn;
             QuizController.OnSecondChanceAvailable += _animateIn;
+            _hide = Hide;
+            LadderRewardsController.OnAllRewardsCollected += _hide;
         }
 
         protected override void OnDestroy()
         {
             if (_animateIn != null) QuizController.OnSecondChanceAvailable -= _animateIn;
+            if (_hide != null) LadderRewardsController.OnAllRewardsCollected -= _hide;
             if (quizInstance != this) return;
             quizInstance = null;
             OnAdWatchedForContinue = delegate { };
