@@ -168,27 +168,11 @@ namespace Glorantis
 
         private void ClearNotches()
         {
-            if (levelsContainer != null)
-                for (int i = levelsContainer.childCount - 1; i >= 0; i--) Destroy(levelsContainer.GetChild(i));
+            LevelColumn.Clear(levelsContainer);
             _levelNotches = new List<LevelLobby>();
             _movers = [];
         }
 
-        private void CacheMovers()
-        {
-            if (levelsContainer == null) { _movers = []; return; }
-            _movers = new moveLevelLobby[levelsContainer.childCount];
-            float y = 0f;
-            for (int i = 0; i < _movers.Length; i++)
-            {
-                var child = levelsContainer.GetChild(i);
-                _movers[i] = child.GetComponent<moveLevelLobby>();
-                // Stacked once here rather than by a layout pass every frame.
-                var t = child.transform;
-                var size = t.sizeDelta;
-                t.Place(new System.Numerics.Vector2(0.5f, 1f), size, new System.Numerics.Vector2(0f, -y));
-                y += size.Y + notchSpacing;
-            }
-        }
+        private void CacheMovers() => _movers = LevelColumn.Stack(levelsContainer, notchSpacing);
     }
 }
