@@ -48,9 +48,22 @@ namespace Glorantis
             controller.collectButton = collect;
 
             controller._rewardsScreen = screen;
-            controller._quizScreen = quizScreen;
+            controller._quizScreen = quizScreen ?? canvas.Find("Quiz");
+            PlaceAfter(canvas, screen, "SecondChance", "Quiz", "Lobby");
             screen.SetActive(false);
             return controller;
+        }
+
+        /// <summary>Puts a screen right after the first of the named screens that exists, so popups and flying icons stay on top.</summary>
+        public static void PlaceAfter(GameObject canvas, GameObject screen, params string[] names)
+        {
+            foreach (var name in names)
+            {
+                var before = canvas.Find(name);
+                if (before == null || before == screen) continue;
+                screen.SetSiblingIndex(before.siblingIndex + 1);
+                return;
+            }
         }
 
         private static LadderRewardUI Row(GameObject rows, string name, Sprite icon, string prefix, string caption, bool isBox, float delay, int index)

@@ -72,6 +72,7 @@ namespace Glorantis
             collect.gameObject.SetActive(false);
             controller.collectButton = collect;
 
+            LadderRewardsBuilder.PlaceAfter(canvas, screen, "LadderRewards", "SecondChance", "Quiz", "Lobby");
             screen.SetActive(false);
             return controller;
         }

@@ -18,6 +18,27 @@ namespace Glorantis.Tests.LadderRewards
             return rig;
         }
 
+        [Theory]
+        [InlineData(0, 0, 0, false)]
+        [InlineData(0, 2, 0, true)]
+        [InlineData(0, 0, 1, true)]
+        [InlineData(120, 0, 0, true)]
+        public async Task TheFinishOpensTheRewardsOnlyWithAPrize(int diamonds, int boxLevel, int tickets, bool opens)
+        {
+            _backend.Reset(new FinishQuizPrizes());
+            await using var rig = await RewardsRig.StartAsync(_backend);
+            rig.Quiz.Screen.SetActive(true);
+            int ladders = rig.Hub.laddersPlayed;
+            var prizes = tickets > 0 ? RewardsRig.Prizes(diamonds, boxLevel, (tickets, "gold")) : RewardsRig.Prizes(diamonds, boxLevel);
+
+            rig.Quiz.Quiz.FinishQuizReturned(null, new FinishQuizResponse { prizes = prizes });
+            rig.Seconds(1f);
+            Assert.Equal(opens, rig.Game.IsShown("Canvas/LadderRewards"));
+            Assert.False(rig.Game.IsShown("Canvas/Quiz"));
+            Assert.Equal(opens ? ladders : ladders + 1, rig.Hub.laddersPlayed); // no prize: the hub's after-ladder reload
+            if (opens) Assert.Equal(boxLevel > 0, rig.Game.IsShown(RewardsRig.Rows + "Box"));
+        }
+
         [Fact]
         public async Task DiamondsOnlyShowOneRowAndCollectingCountsTheHeaderUpThenReloadsTheLobby()
         {

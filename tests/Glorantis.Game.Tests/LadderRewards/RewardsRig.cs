@@ -8,6 +8,7 @@ namespace Glorantis.Tests.LadderRewards
         public GameHost Game { get; private set; }
         public LadderRewardsController Rewards { get; private set; }
         public MysteryBoxController Box { get; private set; }
+        public QuizParts Quiz { get; private set; }
         public readonly Advert Ad = new();
         public readonly List<int> BoxesCollected = new();
         public readonly List<string> Errors = new();
@@ -19,8 +20,9 @@ namespace Glorantis.Tests.LadderRewards
 
         public static async Task<RewardsRig> StartAsync(RewardsBackend backend)
         {
-            var rig = new RewardsRig { Game = await GameHost.StartAsync(backend.Backend) };
-            rig.Game.Until("the lobby is shown", () => rig.Game.IsShown("Canvas/Lobby"), realSeconds: 30);
+            // Consent already given, so no consent popup covers the lobby.
+            var rig = new RewardsRig { Game = await GameHost.StartAsync(backend.Backend, beforeBuild: _ => Halvo.PlayerPrefs.SetBool("hasSeenGDPR", true)) };
+            rig.Game.Until("the lobby is shown", () => rig.Game.IsShown("Canvas/Lobby") && !rig.Game.IsShown("Canvas/Splash"), realSeconds: 30);
             rig.Build();
             return rig;
         }
@@ -28,9 +30,10 @@ namespace Glorantis.Tests.LadderRewards
         private void Build()
         {
             // Controllers wake once wired, as in the scene builder.
+            Quiz = QuizBuilder.Build(Game.Game.Canvas, Game.Game.Systems);
             var systems = new GameObject("RewardSystems", Game.Game.Systems);
             systems.SetActive(false);
-            Rewards = LadderRewardsBuilder.Build(Game.Game.Canvas, systems);
+            Rewards = LadderRewardsBuilder.Build(Game.Game.Canvas, systems, Quiz.Screen);
             Box = MysteryBoxBuilder.Build(Game.Game.Canvas, systems);
             systems.SetActive(true);
 
