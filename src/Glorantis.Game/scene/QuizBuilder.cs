@@ -39,12 +39,17 @@ namespace Glorantis
             var second = holder.AddComponent<SecondChanceController>();
 
             var screen = Ui.Node(canvas, "Quiz");
+            screen.SetActive(false);
             PlaceAfterLobby(canvas, screen);
             Screen(screen, quiz);
             var secondScreen = Ui.Node(canvas, "SecondChance");
+            secondScreen.SetActive(false);
             secondScreen.SetSiblingIndex(screen.siblingIndex + 1);
             SecondChance(secondScreen, second);
 
+            // Woken once wired; the controllers then hide both screens until a ladder starts.
+            screen.SetActive(true);
+            secondScreen.SetActive(true);
             holder.SetActive(true);
             return new QuizParts { Screen = screen, SecondChanceScreen = secondScreen, Quiz = quiz, SecondChance = second };
         }
@@ -74,6 +79,7 @@ namespace Glorantis
             var walkImage = walk.GetComponent<Image>();
             walkImage.outlineColor = Palette.Gold.WithAlpha(0.7f);
             walkImage.outlineWidth = 2f;
+            walk.transform.pivot = new Vector2(0.5f, 0.5f);
             walk.onClick.AddListener(quiz.walkAway);
 
             var header = Header(content, out var ticketText, out var boxImage);
@@ -221,6 +227,10 @@ namespace Glorantis
             ring.fillAmount = 1f;
             ring.color = QuizArt.TimerYellow;
             timer.circleBar = ring;
+            // The radial fill cuts a pie; a disc over its middle leaves the ring.
+            var hole = Picture(timerGo, "Hole", QuizArt.Dot, 250, 55, 75, 75);
+            hole.preserveAspect = false;
+            hole.color = QuizArt.Ink;
             timer.counter = Label(timerGo, "Counter", "20", 250, 55, 80, 60, 40, Palette.Text);
             var refresh = Picture(timerGo, "Refresh", LobbyArt.Rays, 250, 55, 180, 180);
             refresh.color = QuizArt.TimerYellow.WithAlpha(0.35f);
@@ -390,7 +400,10 @@ namespace Glorantis
             second._questionContainer = block;
 
             var go = Ui.Button(screen, "Continue", "", new Vector2(0f, 1f), new Vector2(330, 74), new Vector2(Width / 2, -812), Color.white, Color.white, 28);
-            go.GetComponent<Image>().sprite = LobbyArt.PlayButton;
+            go.transform.pivot = new Vector2(0.5f, 0.5f);
+            var continueImage = go.GetComponent<Image>();
+            continueImage.type = ImageType.Sprite;
+            continueImage.sprite = LobbyArt.PlayButton;
             var label = go.gameObject.Find("Label").GetComponent<Text>();
             label.text = "CONTINUE";
             label.transform.Stretch(left: 40, bottom: 8);
@@ -399,6 +412,7 @@ namespace Glorantis
             second.continueButton = go;
 
             var collect = Ui.Button(screen, "Collect", "", new Vector2(0f, 1f), new Vector2(260, 56), new Vector2(Width / 2, -892), Palette.PanelLight, Palette.Text, 22);
+            collect.transform.pivot = new Vector2(0.5f, 0.5f);
             var collectImage = collect.GetComponent<Image>();
             collectImage.outlineColor = Palette.PanelEdge;
             collectImage.outlineWidth = 2f;

@@ -1,0 +1,116 @@
+using Glorantis.Desktop.Rendering;
+using Glorantis.Engine;
+
+namespace Glorantis.Desktop.Tests.Screens;
+
+/// <summary>The quiz screen drawn by the real renderer: a live question, a wrong verdict, and the second chance.</summary>
+public class QuizRenderTests
+{
+    private sealed class QuizScene : ScreenRig
+    {
+        public QuizScene()
+        {
+            Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
+            var systems = new GameObject("Systems");
+            systems.SetActive(false);
+            systems.AddComponent<LadderAssets>();
+            Ladder = MakeLadder();
+            systems.AddComponent<GameRules>().rules = new GameRulesResponse
+            {
+                secondsToAnswerQuiz = 20,
+                laddersV2 = [Ladder],
+                lifelines = [new RulesLifeline { name = "50:50" }, new RulesLifeline { name = "AskTheNation" }],
+            };
+            var canvas = new GameObject("Canvas");
+            canvas.transform.Stretch();
+            Parts = QuizBuilder.Build(canvas, systems);
+            systems.SetActive(true);
+            Run(0.1f);
+        }
+
+        public RulesLadder_v2 Ladder { get; }
+        public QuizParts Parts { get; }
+        public QuizController Quiz => Parts.Quiz;
+
+        private static RulesLadder_v2 MakeLadder()
+        {
+            var ladder = new RulesLadder_v2 { id = "gold", title = "GOLD", levels = new List<RulesLevel_v2>() };
+            int[] steps = [5, 10, 15, 25, 40, 60, 80, 100, 125, 150, 200, 250, 300, 400, 500];
+            for (int n = 1; n <= 15; n++)
+                ladder.levels.Add(new RulesLevel_v2
+                {
+                    number = n, diamonds = steps[n - 1] * 10, isMilestone = n % 5 == 0,
+                    prizes = new LevelPrizes_v2 { tickets = new TicketPrize { amount = n == 4 ? 3 : 0, draw = "gold" }, boxlevel = n == 4 ? 2 : -1 },
+                });
+            return ladder;
+        }
+
+        /// <summary>Enters the quiz at a level with a question on screen, as the server's reply would.</summary>
+        public void ShowQuestion(int index)
+        {
+            Quiz.currentLadderObj = Ladder;
+            Quiz._currentQuestionIndex = index;
+            Quiz.OnLobbyFadeoutStart();
+            Quiz.AnimateToQuiz(Ladder);
+            Quiz.nextQuestionReturned(null, new NextQuestionResponse
+            {
+                nextQuestion = new Question
+                {
+                    QuestionText = "Which planet is known for the great storm that has raged for centuries?",
+                    Answers = "Mars;Jupiter;Venus;Mercury", questionIndex = index,
+                },
+                lifelines = [new LifelineInfo { id = "50:50", amount = 2 }, new LifelineInfo { id = "AskTheNation", amount = 0 },
+                    new LifelineInfo { id = "ExtraTime", amount = 1 }, new LifelineInfo { id = "Switch", amount = 0 }],
+            });
+            Run(5f);
+        }
+    }
+
+    [Fact]
+    public void AQuestionShowsItsHeaderCountdownAnswersAndLifelines()
+    {
+        using var rig = new QuizScene();
+        rig.ShowQuestion(3);
+        Assert.True(rig.Quiz.canAnswer);
+        Run(rig, 3f);
+        var img = rig.Shot("quiz-question");
+        // The countdown ring is yellow-to-red and the four answer plates fill the lower half.
+        Assert.True(ScreenShots.Brightness(img, 40, 540, 460, 250) > 25);
+        Assert.True(Pixels.Count(img, 20, 150, 500, 60, Pixels.IsGold) > 50, "the header's gold edge and number");
+        Assert.Equal("QUESTION 4", rig.Quiz.questionNumberText.text);
+    }
+
+    [Fact]
+    public void AWrongVerdictColoursTheChosenAndTheRightAnswer()
+    {
+        using var rig = new QuizScene();
+        rig.ShowQuestion(3);
+        rig.Quiz.askTheNation([new AnswerPercentage { answer = "Jupiter", percentage = 64 }, new AnswerPercentage { answer = "Mars", percentage = 20 },
+            new AnswerPercentage { answer = "Venus", percentage = 10 }, new AnswerPercentage { answer = "Mercury", percentage = 6 }]);
+        Run(rig, 1.5f);
+        // As a press leaves it, without the server.
+        rig.Quiz.canAnswer = false;
+        rig.Quiz.timer.stopTimer();
+        rig.Quiz.selectedAnswer = rig.Quiz.answers[0];
+        rig.Quiz.nextQuestionReturned(null, new NextQuestionResponse { correctAnswer = "Jupiter", correct = false, lifelines = rig.Quiz.lifelines });
+        Run(rig, 0.6f);
+        var img = rig.Shot("quiz-wrong");
+        int y0 = (int)QuizBuilder.AnswerTop - 20;
+        Assert.True(Pixels.Count(img, 60, y0, 420, 40, p => p.r > 180 && p.g < 110 && p.b < 120) > 500, "the chosen answer red");
+        Assert.True(Pixels.Count(img, 60, y0 + (int)QuizBuilder.AnswerStep, 420, 40, p => p.g > 150 && p.r < 120) > 500, "the right answer green");
+    }
+
+    [Fact]
+    public void TheSecondChanceShowsTheClimbAndTheFailedQuestion()
+    {
+        using var rig = new QuizScene();
+        rig.Parts.SecondChance.TriggerAnimateIn(rig.Ladder, 6);
+        Run(rig, 2.5f);
+        var img = rig.Shot("quiz-second-chance");
+        Assert.Equal("7", rig.Parts.SecondChance._questionText.text);
+        Assert.True(rig.Parts.SecondChanceScreen.Find("Collect/WalkAway").activeSelf);
+        Assert.True(Pixels.Count(img, 60, 40, 420, 50, Pixels.IsGold) > 200, "the gold title");
+    }
+
+    private static void Run(QuizScene rig, float seconds) => rig.Run(seconds);
+}
