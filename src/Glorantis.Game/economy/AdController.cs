@@ -253,10 +253,12 @@ namespace Glorantis
         {
             PopupsManager.instance?.showLoading();
             float started = Time.unscaledTime;
-            var poll = new WaitForSecondsRealtime(WaitPollSeconds);
+            float nextLoad = started;
+            // Checked every frame so the give-up comes on time; more loads are asked for every 0.3 s.
             while (!IsARewardVideoLoaded())
             {
-                if (Time.unscaledTime - started >= WaitGiveUpSeconds)
+                float now = Time.unscaledTime;
+                if (now - started >= WaitGiveUpSeconds)
                 {
                     _waiting = null;
                     PopupsManager.instance?.hideLoading();
@@ -264,8 +266,12 @@ namespace Glorantis
                     onFail?.Invoke();
                     yield break;
                 }
-                loadAds();
-                yield return poll;
+                if (now >= nextLoad)
+                {
+                    loadAds();
+                    nextLoad = now + WaitPollSeconds;
+                }
+                yield return null;
             }
             _waiting = null;
             PopupsManager.instance?.hideLoading();

@@ -74,8 +74,8 @@ namespace Glorantis.StandIns
         /// <summary>The countdown of each kind, in real seconds.</summary>
         public static float RewardedSeconds = 5f;
         public static float InterstitialSeconds = 3f;
-        /// <summary>What the stand-in answers for the consent dialog.</summary>
-        public static ConsentDialogState ConsentState = ConsentDialogState.Applies;
+        /// <summary>What the stand-in answers for the consent dialog: by default the player is outside its region.</summary>
+        public static ConsentDialogState ConsentState = ConsentDialogState.DoesNotApply;
         public static Random Random = new(7);
 
         public static void Reset()
@@ -88,7 +88,7 @@ namespace Glorantis.StandIns
             LoadSeconds = 0.5f;
             RewardedSeconds = 5f;
             InterstitialSeconds = 3f;
-            ConsentState = ConsentDialogState.Applies;
+            ConsentState = ConsentDialogState.DoesNotApply;
             Random = new Random(7);
         }
     }
