@@ -18,10 +18,12 @@ namespace Glorantis.Tests.LadderRewards
         private Action<int> _onBox;
         private Action _onAll;
 
-        public static async Task<RewardsRig> StartAsync(RewardsBackend backend)
+        public static Task<RewardsRig> StartAsync(RewardsBackend backend) => StartAsync(backend.Backend);
+
+        public static async Task<RewardsRig> StartAsync(Glorantis.Backend.LocalBackend backend)
         {
             // Consent already given, so no consent popup covers the lobby.
-            var rig = new RewardsRig { Game = await GameHost.StartAsync(backend.Backend, beforeBuild: _ => Halvo.PlayerPrefs.SetBool("hasSeenGDPR", true)) };
+            var rig = new RewardsRig { Game = await GameHost.StartAsync(backend, beforeBuild: _ => Halvo.PlayerPrefs.SetBool("hasSeenGDPR", true)) };
             rig.Game.Until("the lobby is shown", () => rig.Game.IsShown("Canvas/Lobby") && !rig.Game.IsShown("Canvas/Splash"), realSeconds: 30);
             rig.Build();
             return rig;
