@@ -13,6 +13,7 @@ switch (name)
     case "nextquestion": return NextQuestionBenchmark.Run(args.AsSpan(1));
     case "lobby":
         return LobbyBenchmark.Run(args.AsSpan(1));
+    case "quiz": return QuizBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();

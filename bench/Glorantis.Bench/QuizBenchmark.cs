@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Glorantis.Engine;
+
+namespace Glorantis.Bench;
+
+/// <summary>
+/// The quiz screen during a live question (countdown ticking, bars and ring draining, lifeline badges
+/// polled): update and drawing-walk time and bytes allocated per frame, headless on a manual clock.
+/// </summary>
+public static class QuizBenchmark
+{
+    private const int Frames = 3_000;
+
+    public static int Run(ReadOnlySpan<string> args)
+    {
+        Log.WriteToConsole = false;
+        Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
+        var clock = new ManualClock();
+        var scene = new Scene(clock);
+        var renderer = new NullRenderer();
+        var systems = new GameObject("Systems");
+        systems.SetActive(false);
+        systems.AddComponent<LadderAssets>();
+        var ladder = Ladder();
+        // A long countdown (within the cached counter texts), so the question stays live through every pass.
+        systems.AddComponent<GameRules>().rules = new GameRulesResponse { secondsToAnswerQuiz = 190, laddersV2 = [ladder] };
+        var canvas = new GameObject("Canvas");
+        canvas.transform.Stretch();
+        var parts = QuizBuilder.Build(canvas, systems);
+        systems.SetActive(true);
+        var quiz = parts.Quiz;
+        quiz.currentLadderObj = ladder;
+        quiz._currentQuestionIndex = 2;
+        quiz.OnLobbyFadeoutStart();
+        quiz.AnimateToQuiz(ladder);
+        quiz.nextQuestionReturned(null, new NextQuestionResponse
+        {
+            nextQuestion = new Question { QuestionText = "Which metal is liquid at room temperature?", Answers = "Mercury;Iron;Tin;Lead", questionIndex = 2 },
+            lifelines = [new LifelineInfo { id = "50:50", amount = 1 }, new LifelineInfo { id = "AskTheNation", amount = 0 },
+                new LifelineInfo { id = "ExtraTime", amount = 2 }, new LifelineInfo { id = "Switch", amount = 0 }],
+        });
+        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer); // the question slides in and the countdown starts
+        if (!quiz.canAnswer) { Console.Error.WriteLine("the question never went live"); return 1; }
+
+        if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
+        {
+            using var types = new AllocationTypes();
+            for (int i = 0; i < 100_000; i++) Frame(scene, clock, renderer);
+            types.Print(Console.Out);
+        }
+
+        Console.WriteLine("quiz screen during a question, headless (tick + drawing walk, 1/60 s frames, countdown ticking)");
+        for (int pass = 1; pass <= 3; pass++)
+        {
+            var (ms, bytes) = Measure(scene, clock, renderer);
+            Console.WriteLine($"  pass {pass}: {ms:F4} ms/frame  {bytes:F2} B/frame over {Frames} frames; counter at {quiz.timer.counter.text}");
+        }
+        quiz.timer.stopTimer();
+        var (stillMs, stillBytes) = Measure(scene, clock, renderer);
+        Console.WriteLine($"  countdown paused: {stillMs:F4} ms/frame  {stillBytes:F2} B/frame");
+        scene.Destroy();
+        return 0;
+    }
+
+    private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer)
+    {
+        GC.Collect();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames; i++) Frame(scene, clock, renderer);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
+        return (ms, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames);
+    }
+
+    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
+    {
+        clock.Advance(1.0 / 60.0);
+        scene.Tick();
+        SceneRenderer.Render(scene, renderer);
+    }
+
+    private static RulesLadder_v2 Ladder()
+    {
+        var ladder = new RulesLadder_v2 { id = "silver", levels = new List<RulesLevel_v2>() };
+        for (int n = 1; n <= 15; n++)
+            ladder.levels.Add(new RulesLevel_v2
+            {
+                number = n, diamonds = n * 100, isMilestone = n % 5 == 0,
+                prizes = new LevelPrizes_v2 { tickets = new TicketPrize { amount = n == 3 ? 2 : 0, draw = "silver" }, boxlevel = n == 3 ? 1 : -1 },
+            });
+        return ladder;
+    }
+}
