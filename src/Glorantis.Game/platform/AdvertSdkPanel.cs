@@ -34,7 +34,6 @@ namespace Glorantis.StandIns
         public GameObject closeButton;
         public GameObject countdown;
         public Text countdownLabel;
-        public Image countdownRing;
         public Image progressFill;
         public Text statusLabel;
         public CanvasGroup group;
@@ -71,7 +70,6 @@ namespace Glorantis.StandIns
             countdown?.SetActive(true);
             if (statusLabel != null) statusLabel.text = rewarded ? RewardedStatus : InterstitialStatus;
             if (progressFill != null) progressFill.fillAmount = 0f;
-            if (countdownRing != null) countdownRing.fillAmount = 1f;
             ShowCount();
             gameObject.SetActive(true);
             if (group != null)
@@ -109,7 +107,6 @@ namespace Glorantis.StandIns
             _elapsed += Time.unscaledDeltaTime;
             float k = MathF.Min(1f, _elapsed / _seconds);
             if (progressFill != null) progressFill.fillAmount = k;
-            if (countdownRing != null) countdownRing.fillAmount = 1f - k;
             ShowCount();
 
             if (_closeEarly && _elapsed >= _seconds * 0.5f)

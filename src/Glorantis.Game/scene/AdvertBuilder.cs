@@ -45,14 +45,9 @@ namespace Glorantis
 
             // Top right: the countdown ring until the close button takes its place.
             var countdown = Ui.Box(go, "Countdown", TopRight, new Vector2(56, 56), new Vector2(-48, -48));
-            var ring = Ui.Fill(Ui.Node(countdown, "Ring"), Palette.Gold);
-            ring.fillMethod = FillMethod.Radial360;
-            ring.raycastTarget = false;
-            var hole = Ui.Node(countdown, "Hole");
-            hole.transform.Stretch(5, 5, 5, 5);
-            Ui.Fill(hole, Palette.Panel, 23).raycastTarget = false;
+            Ui.Fill(countdown, Palette.Panel, 28).raycastTarget = false;
+            Ui.Picture(Ui.Node(countdown, "Ring"), AdvertSdkArt.Ring);
             panel.countdownLabel = Ui.Label(countdown, "Seconds", "5", 24, Palette.Text, bold: true);
-            panel.countdownRing = ring;
             panel.countdown = countdown;
 
             var close = Ui.Box(go, "Close", TopRight, new Vector2(56, 56), new Vector2(-48, -48));
@@ -75,10 +70,10 @@ namespace Glorantis
             title.maxFontSize = 40;
             title.minFontSize = 24;
             var body = Ui.Label(go, "Body", HouseBody, 24, Palette.Text);
-            body.transform.Place(Middle, new Vector2(460, 80), new Vector2(0, -210));
+            body.transform.Place(Middle, new Vector2(460, 80), new Vector2(0, -204));
             body.wrap = true;
 
-            var play = Ui.Box(go, "Play", Bottom, new Vector2(300, 72), new Vector2(0, 200));
+            var play = Ui.Box(go, "Play", Bottom, new Vector2(300, 72), new Vector2(0, 150));
             var playImage = Ui.Picture(play, LobbyArt.HotPlayButton, preserveAspect: false);
             playImage.raycastTarget = true;
             var playButton = play.AddComponent<Button>();
@@ -88,8 +83,8 @@ namespace Glorantis
 
             // The bottom strip: what the advert is for, and how far it has run.
             panel.statusLabel = Ui.Label(go, "Status", AdvertPanel.RewardedStatus, 20, Palette.TextDim);
-            panel.statusLabel.transform.Place(Bottom, new Vector2(500, 32), new Vector2(0, 112));
-            var track = Ui.Box(go, "Progress", Bottom, new Vector2(440, 12), new Vector2(0, 80));
+            panel.statusLabel.transform.Place(Bottom, new Vector2(500, 32), new Vector2(0, 84));
+            var track = Ui.Box(go, "Progress", Bottom, new Vector2(440, 12), new Vector2(0, 52));
             Ui.Fill(track, Palette.PanelLight, 6).raycastTarget = false;
             var fill = Ui.Fill(Ui.Node(track, "Fill"), Palette.Gold);
             fill.fillMethod = FillMethod.Horizontal;
