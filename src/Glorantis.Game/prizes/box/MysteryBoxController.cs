@@ -58,6 +58,7 @@ namespace Glorantis
         private int _requestId;
         private readonly System.Random _random = new();
         private Action<int> _onBoxCollected;
+        private readonly WaitForSeconds _pauseOne = new(1f), _pauseTwo = new(2f);
 
         public IReadOnlyList<BoxPrize> prizes => _prizes;
 
@@ -130,7 +131,7 @@ namespace Glorantis
                 yield return crate.RotateTo(5f, 0.1f).SetEase(Ease.Linear).WaitForCompletion();
                 yield return crate.RotateTo(-5f, 0.2f).SetEase(Ease.Linear).WaitForCompletion();
                 yield return crate.RotateTo(0f, 0.1f).SetEase(Ease.Linear).WaitForCompletion();
-                yield return new WaitForSeconds(_random.Next(1, 3));
+                yield return _random.Next(1, 3) == 1 ? _pauseOne : _pauseTwo;
             }
         }
 
