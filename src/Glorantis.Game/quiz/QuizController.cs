@@ -81,7 +81,7 @@ namespace Glorantis
         private WaitForSeconds _waitAnswer, _waitNotch;
         private static readonly WaitForSeconds Wait02 = new(0.2f), Wait03 = new(0.3f), Wait05 = new(0.5f), Wait06 = new(0.6f),
             Wait08 = new(0.8f), Wait1 = new(1f), Wait15 = new(1.5f), Wait2 = new(2f);
-        private Func<bool> _loaded;
+        private Func<bool> _loaded, _active;
         private Action<RulesLadder_v2> _onLadderReady, _onExitComplete;
         private Action _onFadeOut, _onContinue, _onCollect, _onRewards;
 
@@ -96,6 +96,8 @@ namespace Glorantis
             _waitNotch = new WaitForSeconds(notchAnimationInterval);
             _loaded = isNextQuestionLoaded;
             GameLinks.isNextQuestionLoaded = _loaded;
+            _active = isActive;
+            TransitionsController.isQuizActive = _active;
             _onLadderReady = OnLadderReady;
             _onFadeOut = OnLobbyFadeoutStart;
             _onExitComplete = AnimateToQuiz;
@@ -121,6 +123,7 @@ namespace Glorantis
             SecondChanceController.OnCollectToMilestone -= _onCollect;
             LadderRewardsController.OnAllRewardsCollected -= _onRewards;
             if (GameLinks.isNextQuestionLoaded == _loaded) GameLinks.isNextQuestionLoaded = null;
+            if (TransitionsController.isQuizActive == _active) TransitionsController.isQuizActive = null;
             if (instance != this) return;
             instance = null;
             OnFirstQuestionDisplayed = delegate { };

@@ -142,5 +142,47 @@ namespace Glorantis.Tests.Quiz
             }
             else rig.Until("the verdict", () => rig.Named("Question_Incorrect").Count > 0);
         }
+
+        public enum Failure { FirstQuestion, Verdict, Continue, Finish }
+
+        /// <summary>Whichever call fails, the player ends up back in a usable lobby with the error shown.</summary>
+        [Theory]
+        [InlineData(Failure.FirstQuestion, "startLadderReturned")]
+        [InlineData(Failure.Verdict, "nextQuestionReturned")]
+        [InlineData(Failure.Continue, "nextQuestionReturned")]
+        [InlineData(Failure.Finish, "FinishQuizReturned")]
+        public async Task AFailedCallReturnsToTheLobbyWithTheError(Failure failure, string context)
+        {
+            var next = new QuizRig.Failing(new Glorantis.Backend.Functions.Quiz.NextQuestion());
+            var finish = new QuizRig.Failing(new Glorantis.Backend.Functions.Quiz.FinishQuiz());
+            await using var rig = await QuizRig.StartAsync(next, finish);
+            if (failure == Failure.FirstQuestion)
+            {
+                next.failNext = 1;
+                rig.PressPlay();
+            }
+            else
+            {
+                rig.PlayBronze();
+                if (failure == Failure.Verdict) next.failNext = 1;
+                if (failure == Failure.Finish) finish.failNext = 1;
+                if (failure == Failure.Continue)
+                {
+                    rig.Answer(rig.WrongAnswerButton());
+                    rig.Until("the second chance", () => rig.SecondChance.isShown);
+                    rig.Step(120);
+                    next.failNext = 1;
+                    Assert.True(rig.Click(rig.Game.Find("Canvas/SecondChance/Continue")));
+                }
+                else if (failure == Failure.Finish) Assert.True(rig.Game.Click(QuizRig.Screen + "TopBar/WalkAway"));
+                else rig.AnswerRight();
+            }
+            rig.Until("the error", () => rig.Errors.Count > 0, 30);
+            Assert.StartsWith(context + ": ", rig.Errors[0]);
+            rig.Until("back in the lobby", () => !rig.Quiz.isActive() && !rig.Game.Game.Popups.isLoading && GameController.instance.lobbyCG.alpha == 1f, 30);
+            Assert.Single(rig.Errors);
+            Assert.True(rig.Game.IsShown("Canvas/Lobby"));
+            Assert.Null(rig.Quiz.nextQuestion);
+        }
     }
 }

@@ -39,11 +39,29 @@ namespace Glorantis.Tests.Quiz
             }
         }
 
-        public static async Task<QuizRig> StartAsync()
+        /// <summary>A server function that can be told to fail its next calls.</summary>
+        public sealed class Failing : Glorantis.Backend.Functions.IFunctionHandler
+        {
+            private readonly Glorantis.Backend.Functions.IFunctionHandler _inner;
+            public int failNext;
+            public Failing(Glorantis.Backend.Functions.IFunctionHandler inner) => _inner = inner;
+            public string Name => _inner.Name;
+            public Task<Glorantis.Backend.Functions.FunctionResult> HandleAsync(Glorantis.Backend.Functions.FunctionContext ctx)
+            {
+                if (failNext <= 0) return _inner.HandleAsync(ctx);
+                failNext--;
+                throw new Glorantis.Backend.Functions.FunctionError("Server unavailable");
+            }
+        }
+
+        private Glorantis.Backend.LocalBackend _ownBackend;
+
+        public static async Task<QuizRig> StartAsync(params Failing[] failing)
         {
             var rig = new QuizRig();
+            if (failing.Length > 0) rig._ownBackend = await Glorantis.Backend.LocalBackend.StartTemporaryAsync(seed: 7, extraHandlers: failing);
             // Consent already given, so no consent popup covers the lobby.
-            rig.Game = await GameHost.StartAsync(beforeBuild: _ => Halvo.PlayerPrefs.SetBool("hasSeenGDPR", true));
+            rig.Game = await GameHost.StartAsync(rig._ownBackend, beforeBuild: _ => Halvo.PlayerPrefs.SetBool("hasSeenGDPR", true));
             rig.Parts = QuizBuilder.Build(rig.Game.Game.Canvas, rig.Game.Game.Systems);
             AWS.OnEventData += rig.Events.Add;
             PopupsManager.ErrorShown += (f, m) => rig.Errors.Add(f + ": " + m);
@@ -76,12 +94,17 @@ namespace Glorantis.Tests.Quiz
         /// <summary>Presses Play on the bronze ladder and waits until question 1 can be answered.</summary>
         public void PlayBronze()
         {
+            PressPlay();
+            WaitForQuestion();
+        }
+
+        public void PressPlay()
+        {
             var ladders = GameController.instance;
             ladders.lobbySnap.GoToPage(ladders.lobbySnap.currentPage == 0 ? 1 : ladders.lobbySnap.currentPage);
             Step(40);
             foreach (var popup in new[] { PopupsManager.instance.GDPRPopupV2, PopupsManager.instance.GDPRPopup }) popup?.SetActive(false);
             if (!Game.Click("Canvas/Lobby/Carousel/Content/Ladder_bronze/Play")) throw new InvalidOperationException("Play not pressed");
-            WaitForQuestion();
         }
 
         public void WaitForQuestion() =>
@@ -103,6 +126,7 @@ namespace Glorantis.Tests.Quiz
         {
             AWS.OnEventData -= Events.Add;
             await Game.DisposeAsync();
+            if (_ownBackend != null) await _ownBackend.DisposeAsync();
         }
     }
 }
