@@ -58,6 +58,7 @@ namespace Glorantis
         private int _requestId;
         private readonly System.Random _random = new();
         private Action<int> _onBoxCollected;
+        private Coroutine _shake;
         private readonly WaitForSeconds _pauseOne = new(1f), _pauseTwo = new(2f);
 
         public IReadOnlyList<BoxPrize> prizes => _prizes;
@@ -108,7 +109,8 @@ namespace Glorantis
             opening = collecting = false;
             screen?.SetActive(true);
             isClosed = true;
-            StartCoroutine(Shake());
+            if (_shake != null) StopCoroutine(_shake);
+            _shake = StartCoroutine(Shake());
 
             int id = ++_requestId;
             var request = new MysteryBoxRequest
