@@ -78,6 +78,26 @@ namespace Glorantis.StandIns
         public static ConsentDialogState ConsentState = ConsentDialogState.DoesNotApply;
         public static Random Random = new(7);
 
+        /// <summary>
+        /// Reads the knobs from environment variables so each branch can be tried by hand:
+        /// GLORANTIS_AD_FILL (0..1), GLORANTIS_AD_FAIL_LOADS (count per kind), GLORANTIS_AD_FAIL_DISPLAY,
+        /// GLORANTIS_AD_CLOSE_EARLY and GLORANTIS_AD_CONSENT (1 or true). Unset or unreadable values leave the default.
+        /// </summary>
+        public static void FromEnvironment(Func<string, string> read = null)
+        {
+            read ??= Environment.GetEnvironmentVariable;
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            if (float.TryParse(read("GLORANTIS_AD_FILL"), System.Globalization.NumberStyles.Float, culture, out var fill))
+                FillRate = Math.Clamp(fill, 0f, 1f);
+            if (int.TryParse(read("GLORANTIS_AD_FAIL_LOADS"), System.Globalization.NumberStyles.Integer, culture, out var fails) && fails >= 0)
+                ForcedRewardedLoadFailures = ForcedInterstitialLoadFailures = fails;
+            if (IsSet(read("GLORANTIS_AD_FAIL_DISPLAY"))) FailDisplays = true;
+            if (IsSet(read("GLORANTIS_AD_CLOSE_EARLY"))) CloseEarly = true;
+            if (IsSet(read("GLORANTIS_AD_CONSENT"))) ConsentState = ConsentDialogState.Applies;
+        }
+
+        private static bool IsSet(string value) => value == "1" || string.Equals(value, "true", StringComparison.OrdinalIgnoreCase);
+
         public static void Reset()
         {
             FillRate = 1f;

@@ -234,5 +234,25 @@ namespace Glorantis.Tests.Adverts
             finally { Log.LineWritten -= Keep; }
             Assert.DoesNotContain(lines, l => l.Contains(AdSettings.SdkKey) || l.Contains(AdSettings.RewardedUnitId) || l.Contains(AdSettings.InterstitialUnitId));
         }
+
+        [Fact]
+        public void TheStandInsKnobsCanBeSetFromTheEnvironmentAndBadValuesAreIgnored()
+        {
+            AdvertSdkSettings.Reset();
+            var values = new Dictionary<string, string>
+            {
+                ["GLORANTIS_AD_FILL"] = "0.25", ["GLORANTIS_AD_FAIL_LOADS"] = "3", ["GLORANTIS_AD_CLOSE_EARLY"] = "true",
+                ["GLORANTIS_AD_FAIL_DISPLAY"] = "no", ["GLORANTIS_AD_CONSENT"] = "1",
+            };
+            AdvertSdkSettings.FromEnvironment(k => values.GetValueOrDefault(k));
+            Assert.Equal((0.25f, 3, 3, true, false, ConsentDialogState.Applies),
+                (AdvertSdkSettings.FillRate, AdvertSdkSettings.ForcedRewardedLoadFailures, AdvertSdkSettings.ForcedInterstitialLoadFailures,
+                 AdvertSdkSettings.CloseEarly, AdvertSdkSettings.FailDisplays, AdvertSdkSettings.ConsentState));
+
+            AdvertSdkSettings.Reset();
+            values = new() { ["GLORANTIS_AD_FILL"] = "lots", ["GLORANTIS_AD_FAIL_LOADS"] = "-2" };
+            AdvertSdkSettings.FromEnvironment(k => values.GetValueOrDefault(k));
+            Assert.Equal((1f, 0), (AdvertSdkSettings.FillRate, AdvertSdkSettings.ForcedRewardedLoadFailures));
+        }
     }
 }
