@@ -124,6 +124,7 @@ namespace Glorantis
             instance = null;
             IsInitialised = false;
             UserRequiresGDPRCheck = false;
+            rewardedAdUnitId = interstitialAdUnitId = "";
             OnRVSuccess = OnRVFail = OnInterSuccess = OnInterFail = null;
             _rvSettled = _interSettled = true;
         }
