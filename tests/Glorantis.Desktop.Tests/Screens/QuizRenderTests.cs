@@ -112,5 +112,27 @@ public class QuizRenderTests
         Assert.True(Pixels.Count(img, 60, 40, 420, 50, Pixels.IsGold) > 200, "the gold title");
     }
 
+    [Fact]
+    public void ARightAnswerOnAPrizeLevelLightsItsPrizes()
+    {
+        using var rig = new QuizScene();
+        rig.ShowQuestion(3);
+        rig.Quiz.canAnswer = false;
+        rig.Quiz.timer.stopTimer();
+        rig.Quiz.selectedAnswer = rig.Quiz.answers[1];
+        rig.Quiz.nextQuestionReturned(null, new NextQuestionResponse
+        {
+            correctAnswer = "Jupiter", correct = true, lifelines = rig.Quiz.lifelines,
+            nextQuestion = new Question { QuestionText = "Next?", Answers = "a;b;c;d", questionIndex = 4 },
+        });
+        Run(rig, 1.1f);
+        var img = rig.Shot("quiz-right");
+        Assert.True(rig.Quiz.header.diamondsCG.alpha < 0.5f, "the diamonds dim so the tickets and box stand out");
+        Assert.Equal(1f, rig.Quiz.header._ticketText.color.a);
+        int y0 = (int)(QuizBuilder.AnswerTop + QuizBuilder.AnswerStep) - 20;
+        Assert.True(Pixels.Count(img, 60, y0, 420, 40, p => p.g > 150 && p.r < 120) > 500, "the chosen answer green");
+        Assert.Equal(4, rig.Quiz._currentQuestionIndex);
+    }
+
     private static void Run(QuizScene rig, float seconds) => rig.Run(seconds);
 }
