@@ -10,6 +10,9 @@ namespace Glorantis
         public GameObject SecondChanceScreen;
         public QuizController Quiz;
         public SecondChanceController SecondChance;
+        /// <summary>The hot seat's own second chance, driven by the hot seat.</summary>
+        public SecondChanceController HotSeatSecondChance;
+        public GameObject HotSeatSecondChanceScreen;
     }
 
     /// <summary>
@@ -27,16 +30,23 @@ namespace Glorantis
 
         public static QuizParts Build(GameObject canvas, GameObject systems)
         {
-            var existing = systems.GetComponent<QuizController>();
+            var existing = systems.Find("QuizSystems");
             if (existing != null)
-                return new QuizParts { Screen = existing.quizScreen, Quiz = existing, SecondChance = systems.GetComponent<SecondChanceController>(),
-                    SecondChanceScreen = systems.GetComponent<SecondChanceController>()?._secondChanceScreen };
+            {
+                var first = existing.GetComponent<SecondChanceController>();
+                var hot = existing.Find("HotSeat")?.GetComponent<SecondChanceController>();
+                return new QuizParts { Screen = existing.GetComponent<QuizController>().quizScreen, Quiz = existing.GetComponent<QuizController>(),
+                    SecondChance = first, SecondChanceScreen = first._secondChanceScreen,
+                    HotSeatSecondChance = hot, HotSeatSecondChanceScreen = hot?._secondChanceScreen };
+            }
 
             // A holder keeps the controllers asleep until everything is wired.
             var holder = new GameObject("QuizSystems", systems);
             holder.SetActive(false);
             var quiz = holder.AddComponent<QuizController>();
             var second = holder.AddComponent<SecondChanceController>();
+            var hotSecond = new GameObject("HotSeat", holder).AddComponent<SecondChanceController>();
+            hotSecond.isHotSeat = true;
 
             var screen = Ui.Node(canvas, "Quiz");
             screen.SetActive(false);
@@ -46,12 +56,18 @@ namespace Glorantis
             secondScreen.SetActive(false);
             secondScreen.SetSiblingIndex(screen.siblingIndex + 1);
             SecondChance(secondScreen, second);
+            var hotScreen = Ui.Node(canvas, "HotSeatSecondChance");
+            hotScreen.SetActive(false);
+            hotScreen.SetSiblingIndex(secondScreen.siblingIndex + 1);
+            SecondChance(hotScreen, hotSecond);
 
             // Woken once wired; the controllers then hide both screens until a ladder starts.
             screen.SetActive(true);
             secondScreen.SetActive(true);
+            hotScreen.SetActive(true);
             holder.SetActive(true);
-            return new QuizParts { Screen = screen, SecondChanceScreen = secondScreen, Quiz = quiz, SecondChance = second };
+            return new QuizParts { Screen = screen, SecondChanceScreen = secondScreen, Quiz = quiz, SecondChance = second,
+                HotSeatSecondChance = hotSecond, HotSeatSecondChanceScreen = hotScreen };
         }
 
         private static void PlaceAfterLobby(GameObject canvas, GameObject screen)
@@ -386,11 +402,23 @@ namespace Glorantis
             column.transform.pivot = new Vector2(0.5f, 1f);
             column.transform.localScale = new Vector2(0.92f);
             var levels = Ui.Node(column, "Levels");
-            var progress = column.AddComponent<LobbyQuiz>();
-            progress.levelsContainer = levels;
-            progress.topLevelTemplate = p => LobbyBuilder.NotchTemplate(p, top: true);
-            progress.levelTemplate = p => LobbyBuilder.NotchTemplate(p, top: false);
-            second._secondChanceLadderProgressUI = progress;
+            if (second.isHotSeat)
+            {
+                var hot = column.AddComponent<HotSeatLobbyQuiz>();
+                hot.levelsContainer = levels;
+                hot.notchSpacing = 4f;
+                hot.topLevelTemplate = p => LobbyBuilder.HotNotchTemplate(p, top: true);
+                hot.levelTemplate = p => LobbyBuilder.HotNotchTemplate(p, top: false);
+                second._secondChanceHotseatLadderProgressUI = hot;
+            }
+            else
+            {
+                var progress = column.AddComponent<LobbyQuiz>();
+                progress.levelsContainer = levels;
+                progress.topLevelTemplate = p => LobbyBuilder.NotchTemplate(p, top: true);
+                progress.levelTemplate = p => LobbyBuilder.NotchTemplate(p, top: false);
+                second._secondChanceLadderProgressUI = progress;
+            }
 
             var block = At(screen, "QuestionBlock", Width / 2, 722, 300, 70);
             Ui.Fill(Ui.Node(block, "Plate"), QuizArt.Ink.WithAlpha(0.9f), 35).outlineColor = Palette.Red;
@@ -420,6 +448,8 @@ namespace Glorantis
             second._walkAwayText = Ui.Label(collect.gameObject, "WalkAway", "WALK AWAY", 22, Palette.Text, bold: true).gameObject;
             second._noThanksText = Ui.Label(collect.gameObject, "NoThanks", "NO THANKS", 22, Palette.Text, bold: true).gameObject;
             second.collectButton = collect;
+            // The hot seat keeps the wording the scene gives it; the quiz picks one per offer.
+            second._noThanksText.SetActive(false);
         }
 
         // Helpers ---------------------------------------------------------------------------------------------

@@ -20,6 +20,7 @@ public class QuizRenderTests
                 secondsToAnswerQuiz = 20,
                 laddersV2 = [Ladder],
                 lifelines = [new RulesLifeline { name = "50:50" }, new RulesLifeline { name = "AskTheNation" }],
+                hotSeat = new HotSeat { timerSeconds = 15, ladder = new HotSeatLadder { levels = HotLevels() } },
             };
             var canvas = new GameObject("Canvas");
             canvas.transform.Stretch();
@@ -43,6 +44,14 @@ public class QuizRenderTests
                     prizes = new LevelPrizes_v2 { tickets = new TicketPrize { amount = n == 4 ? 3 : 0, draw = "gold" }, boxlevel = n == 4 ? 2 : -1 },
                 });
             return ladder;
+        }
+
+        private static List<HotSeatLevelRules> HotLevels()
+        {
+            var levels = new List<HotSeatLevelRules>();
+            for (int n = 1; n <= 10; n++)
+                levels.Add(new HotSeatLevelRules { number = n, prizes = n % 4 == 0 ? new HotSeatPrize { tickets = n } : null });
+            return levels;
         }
 
         /// <summary>Enters the quiz at a level with a question on screen, as the server's reply would.</summary>
@@ -132,6 +141,19 @@ public class QuizRenderTests
         int y0 = (int)(QuizBuilder.AnswerTop + QuizBuilder.AnswerStep) - 20;
         Assert.True(Pixels.Count(img, 60, y0, 420, 40, p => p.g > 150 && p.r < 120) > 500, "the chosen answer green");
         Assert.Equal(4, rig.Quiz._currentQuestionIndex);
+    }
+
+    [Fact]
+    public void TheHotSeatsSecondChanceShowsItsOwnLadder()
+    {
+        using var rig = new QuizScene();
+        rig.Parts.HotSeatSecondChance.TriggerAnimateInHotSeat(5);
+        Run(rig, 2.5f);
+        rig.Shot("quiz-second-chance-hotseat");
+        Assert.True(rig.Parts.HotSeatSecondChanceScreen.activeSelf);
+        Assert.False(rig.Parts.SecondChanceScreen.activeSelf);
+        Assert.Equal("6", rig.Parts.HotSeatSecondChance._questionText.text);
+        Assert.Equal(10, rig.Parts.HotSeatSecondChanceScreen.Find("Progress/Levels").childCount);
     }
 
     private static void Run(QuizScene rig, float seconds) => rig.Run(seconds);
