@@ -143,6 +143,12 @@ namespace Glorantis
         private void OnLadderReady(RulesLadder_v2 ladder)
         {
             AWS.Instance?.RecordEvent(ladder?.id, "Ladder_Started");
+            // Nothing of an earlier ladder may run on into this one.
+            StopAllCoroutines();
+            CancelInvoke();
+            HideConfetti();
+            canAnswer = false;
+            usingLifeline = usedSwitch = _lifelineInFlight = _awaitingVerdict = isBuyingBack = false;
             currentLadderObj = ladder;
             hasTransitionedToQuiz = false;
             _currentQuestionIndex = 0;
@@ -598,7 +604,14 @@ namespace Glorantis
         {
             _lifelineButtons.Clear();
             if (lifelinesContainer == null || lifelineTemplate == null) return;
-            for (int i = lifelinesContainer.childCount - 1; i >= 0; i--) Destroy(lifelinesContainer.GetChild(i));
+            for (int i = lifelinesContainer.childCount - 1; i >= 0; i--)
+            {
+                // Switched off first, so the row's layout never counts a button on its way out.
+                var old = lifelinesContainer.GetChild(i);
+                old.SetActive(false);
+                old.name = "Removed";
+                Destroy(old);
+            }
             foreach (var info in lifelines)
             {
                 if (info == null) continue;

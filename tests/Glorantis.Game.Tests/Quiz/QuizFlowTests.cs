@@ -10,6 +10,7 @@ namespace Glorantis.Tests.Quiz
         public async Task AWholeLadderWonClimbsEveryLevelAndHandsThePrizesOn()
         {
             await using var rig = await QuizRig.StartAsync();
+            long before = WalletController.instance.currency3;
             rig.PlayBronze();
             Assert.Empty(rig.Errors);
             Assert.Equal("QUESTION 1", rig.Quiz.questionNumberText.text);
@@ -31,6 +32,7 @@ namespace Glorantis.Tests.Quiz
             Assert.True(rig.Finished[0].prizes.diamonds > 0);
             Assert.Single(rig.Named("Diamonds_Won"));
             Assert.Null(rig.Quiz.nextQuestion);
+            Assert.Equal(0, rig.Named("Diamonds_Won")[0].numberInfo2 - before);
         }
 
         [Fact]
@@ -111,6 +113,16 @@ namespace Glorantis.Tests.Quiz
             Assert.Empty(rig.Errors);
             Assert.Equal(2f, rig.Named("Ladder_Failed")[0].numberInfo);
             Assert.Null(rig.Quiz.nextQuestion);
+
+            // The next ladder starts afresh.
+            rig.BackToLobby();
+            Assert.Empty(rig.Errors);
+            rig.PlayBronze();
+            Assert.Empty(rig.Errors);
+            Assert.Equal("QUESTION 1", rig.Quiz.questionNumberText.text);
+            Assert.Equal(LadderProgressNotch.QuestionState.Current, rig.Quiz.NotchAt(0).state);
+            Assert.Equal(LadderProgressNotch.QuestionState.Incomplete, rig.Quiz.NotchAt(1).state);
+            Assert.Equal(2, rig.Named("Ladder_Started").Count);
         }
 
         [Theory]

@@ -62,7 +62,7 @@ namespace Glorantis.Tests.Quiz
             if (failing.Length > 0) rig._ownBackend = await Glorantis.Backend.LocalBackend.StartTemporaryAsync(seed: 7, extraHandlers: failing);
             // Consent already given, so no consent popup covers the lobby.
             rig.Game = await GameHost.StartAsync(rig._ownBackend, beforeBuild: _ => Halvo.PlayerPrefs.SetBool("hasSeenGDPR", true));
-            rig.Parts = QuizBuilder.Build(rig.Game.Game.Canvas, rig.Game.Game.Systems);
+            rig.Parts = rig.Game.Game.Quiz; // the scene builder made the quiz screens
             AWS.OnEventData += rig.Events.Add;
             PopupsManager.ErrorShown += (f, m) => rig.Errors.Add(f + ": " + m);
             QuizController.OnQuizFinished += rig.Finished.Add;
@@ -104,7 +104,30 @@ namespace Glorantis.Tests.Quiz
             ladders.lobbySnap.GoToPage(ladders.lobbySnap.currentPage == 0 ? 1 : ladders.lobbySnap.currentPage);
             Step(40);
             foreach (var popup in new[] { PopupsManager.instance.GDPRPopupV2, PopupsManager.instance.GDPRPopup }) popup?.SetActive(false);
-            if (!Game.Click("Canvas/Lobby/Carousel/Content/Ladder_bronze/Play")) throw new InvalidOperationException("Play not pressed");
+            if (!Game.Click("Canvas/Lobby/Carousel/Content/Ladder_bronze/Play"))
+            {
+                var shown = new List<string>();
+                foreach (var root in Game.Game.Canvas.children)
+                {
+                    if (!root.activeSelf) continue;
+                    shown.Add(root.name);
+                    foreach (var c in root.children) if (c.activeSelf && root.name == "Popups") shown.Add(root.name + "/" + c.name);
+                }
+                throw new InvalidOperationException("Play not pressed; shown: " + string.Join(", ", shown) + "; page " + GameController.instance.lobbySnap.currentPage);
+            }
+        }
+
+        /// <summary>Collects the end-of-ladder rewards when they show, until the lobby is back and settled.</summary>
+        public void BackToLobby()
+        {
+            Until("back in the lobby", () =>
+            {
+                var rewards = Game.Scene.Find("Canvas/LadderRewards/Collect");
+                if (rewards != null && rewards.activeInHierarchy) Game.Scene.Input.Click(rewards);
+                return Errors.Count > 0 || (!Quiz.isActive() && !Game.Game.Popups.isLoading && Game.IsShown("Canvas/Lobby")
+                    && Game.Scene.Find("Canvas/LadderRewards")?.activeInHierarchy != true && Game.Scene.Find("Canvas/MysteryBox")?.activeInHierarchy != true);
+            }, 40);
+            Step(120);
         }
 
         public void WaitForQuestion() =>
