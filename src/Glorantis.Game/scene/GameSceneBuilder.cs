@@ -14,6 +14,7 @@ namespace Glorantis
         public LoginManager Login;
         public PopupsManager Popups;
         public LobbyParts Lobby;
+        public QuizParts Quiz;
     }
 
     /// <summary>
@@ -54,6 +55,9 @@ namespace Glorantis
             var lobby = Ui.Node(canvas, "Lobby");
             lobby.SetActive(false);
             var lobbyParts = LobbyBuilder.Build(lobby, systems);
+            var quizParts = QuizBuilder.Build(canvas, systems);
+            LadderRewardsBuilder.Build(canvas, systems, quizParts.Screen);
+            MysteryBoxBuilder.Build(canvas, systems);
 
             var loadingScreen = LoadingBuilder.Build(canvas, out var bar, out var status);
             var loading = systems.AddComponent<LoadingController>();
@@ -70,17 +74,19 @@ namespace Glorantis
             fromBackground.loginScreen = login._loginPage.gameObject;
 
             var popups = PopupsBuilder.Build(canvas);
+            AdvertBuilder.BindConsent(popups);
             SoundBuilder.Build(systems);
             var juice = JuiceBuilder.Build(canvas, systems); // the flying icons draw above the popups
             juice.headerDiamonds = lobbyParts.Header.Find("UserInfo/Diamonds/Icon").transform;
             juice.headerSats = lobbyParts.Header.Find("UserInfo/Sats/Icon").transform;
             var checker = StatusOverlaysBuilder.Build(canvas, systems);
             LoginBuilder.BuildProviderSheet(canvas);
+            AdvertBuilder.Build(canvas); // adverts cover everything while they show
 
             systems.SetActive(true);
             canvas.SetActive(true);
             loading._email.OnEnable();
-            return new GameScene { Systems = systems, Canvas = canvas, Aws = aws, Loading = loading, Status = checker, Login = login, Popups = popups, Lobby = lobbyParts };
+            return new GameScene { Systems = systems, Canvas = canvas, Aws = aws, Loading = loading, Status = checker, Login = login, Popups = popups, Lobby = lobbyParts, Quiz = quizParts };
         }
     }
 }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Glorantis.Tests.Adverts
 {
-    /// <summary>Adverts and consent in the whole game against the local backend, with the advert layer added as the scene adds it.</summary>
+    /// <summary>Adverts and consent in the whole game against the local backend, with the advert layer the scene builds.</summary>
     public sealed class FullGameAdvertTests
     {
         private const string Live = "Canvas/Popups/GDPRPopupV2/Content/";
@@ -15,14 +15,7 @@ namespace Glorantis.Tests.Adverts
                 AdvertSdkSettings.Reset();
                 AdvertSdkSettings.ConsentState = ConsentDialogState.Applies;
             });
-            AddAdvertLayer(game);
             return game;
-        }
-
-        private static void AddAdvertLayer(GameHost game)
-        {
-            AdvertBuilder.BindConsent(game.Game.Popups);
-            AdvertBuilder.Build(game.Game.Canvas);
         }
 
         [Fact]
@@ -41,7 +34,6 @@ namespace Glorantis.Tests.Adverts
                 Assert.False(AdController.instance.sdk.hasUserConsent);
 
                 game.Relaunch(_ => AdvertSdkSettings.ConsentState = ConsentDialogState.Applies);
-                AddAdvertLayer(game);
                 game.Until("the lobby again", () => game.Game.Loading.AllLoaded && game.IsShown("Canvas/Lobby"), realSeconds: 30);
                 game.Step(60);
                 Assert.False(game.IsShown("Canvas/Popups/GDPRPopupV2"));

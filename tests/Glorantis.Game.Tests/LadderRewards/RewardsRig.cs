@@ -31,13 +31,10 @@ namespace Glorantis.Tests.LadderRewards
 
         private void Build()
         {
-            // Controllers wake once wired, as in the scene builder.
-            Quiz = QuizBuilder.Build(Game.Game.Canvas, Game.Game.Systems);
-            var systems = new GameObject("RewardSystems", Game.Game.Systems);
-            systems.SetActive(false);
-            Rewards = LadderRewardsBuilder.Build(Game.Game.Canvas, systems, Quiz.Screen);
-            Box = MysteryBoxBuilder.Build(Game.Game.Canvas, systems);
-            systems.SetActive(true);
+            // The scene builder made the quiz, rewards and box screens.
+            Quiz = Game.Game.Quiz;
+            Rewards = LadderRewardsController.instance;
+            Box = MysteryBoxController.instance;
 
             AdController.instance.rewarded = Ad;
             _onBox = BoxesCollected.Add;

@@ -11,11 +11,8 @@ namespace Glorantis.Tests.LadderRewards
         public async Task AWonLadderDoublesItsDiamondsOpensItsBoxAndTheLobbyShowsTheServersBalance()
         {
             await using var rig = await QuizRig.StartAsync();
-            var systems = new GameObject("RewardSystems", rig.Game.Game.Systems);
-            systems.SetActive(false);
-            var rewards = LadderRewardsBuilder.Build(rig.Game.Game.Canvas, systems, rig.Parts.Screen);
-            var box = MysteryBoxBuilder.Build(rig.Game.Game.Canvas, systems);
-            systems.SetActive(true);
+            var rewards = LadderRewardsController.instance;
+            var box = MysteryBoxController.instance;
             rig.Rewarded.loaded = true;
 
             rig.PlayBronze();
