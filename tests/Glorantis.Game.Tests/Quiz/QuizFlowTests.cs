@@ -33,6 +33,11 @@ namespace Glorantis.Tests.Quiz
             Assert.Single(rig.Named("Diamonds_Won"));
             Assert.Null(rig.Quiz.nextQuestion);
             Assert.Equal(0, rig.Named("Diamonds_Won")[0].numberInfo2 - before);
+
+            // Collected, the lobby shows the balance with the ladder's diamonds in it.
+            rig.BackToLobby();
+            Assert.Empty(rig.Errors);
+            Assert.True(WalletController.instance.currency3 >= before + rig.Finished[0].prizes.diamonds);
         }
 
         [Fact]

@@ -122,8 +122,11 @@ namespace Glorantis.Tests.Quiz
         {
             Until("back in the lobby", () =>
             {
-                var rewards = Game.Scene.Find("Canvas/LadderRewards/Collect");
-                if (rewards != null && rewards.activeInHierarchy) Game.Scene.Input.Click(rewards);
+                foreach (var path in new[] { "Canvas/LadderRewards/Collect", "Canvas/MysteryBox/Open", "Canvas/MysteryBox/Collect" })
+                {
+                    var button = Game.Scene.Find(path);
+                    if (button != null && button.activeInHierarchy) Game.Scene.Input.Click(button);
+                }
                 return Errors.Count > 0 || (!Quiz.isActive() && !Game.Game.Popups.isLoading && Game.IsShown("Canvas/Lobby")
                     && Game.Scene.Find("Canvas/LadderRewards")?.activeInHierarchy != true && Game.Scene.Find("Canvas/MysteryBox")?.activeInHierarchy != true);
             }, 40);
