@@ -303,7 +303,7 @@ namespace Glorantis
             }
             else
             {
-                // QuizController.youWinContinue() runs here once ladder play exists.
+                QuizController.instance?.youWinContinue();
             }
         }
 
