@@ -15,9 +15,19 @@ public static class QuizBenchmark
     {
         Log.WriteToConsole = false;
         Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
+        if (args.Length > 0 && args[0] == "window") return Windowed();
         var clock = new ManualClock();
         var scene = new Scene(clock);
         var renderer = new NullRenderer();
+        var quiz = LiveQuestion();
+        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer); // the question slides in and the countdown starts
+        if (!quiz.canAnswer) { Console.Error.WriteLine("the question never went live"); return 1; }
+        return Headless(scene, clock, renderer, quiz);
+    }
+
+    /// <summary>The quiz screen showing a live question with a long countdown, built in the current scene.</summary>
+    private static QuizController LiveQuestion()
+    {
         var systems = new GameObject("Systems");
         systems.SetActive(false);
         systems.AddComponent<LadderAssets>();
@@ -39,9 +49,11 @@ public static class QuizBenchmark
             lifelines = [new LifelineInfo { id = "50:50", amount = 1 }, new LifelineInfo { id = "AskTheNation", amount = 0 },
                 new LifelineInfo { id = "ExtraTime", amount = 2 }, new LifelineInfo { id = "Switch", amount = 0 }],
         });
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer); // the question slides in and the countdown starts
-        if (!quiz.canAnswer) { Console.Error.WriteLine("the question never went live"); return 1; }
+        return quiz;
+    }
 
+    private static int Headless(Scene scene, ManualClock clock, NullRenderer renderer, QuizController quiz)
+    {
         if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
         {
             using var types = new AllocationTypes();
@@ -60,6 +72,21 @@ public static class QuizBenchmark
         Console.WriteLine($"  countdown paused: {stillMs:F4} ms/frame  {stillBytes:F2} B/frame");
         scene.Destroy();
         return 0;
+    }
+
+    private static int Windowed()
+    {
+        WindowFrameProbe? probe = null;
+        int exit = Glorantis.Desktop.Host.DesktopHost.Run(new Glorantis.Desktop.Host.HostOptions { Audio = false, VSync = false, TargetFps = 0 }, scene =>
+        {
+            var quiz = LiveQuestion();
+            probe = new GameObject("Probe").AddComponent<WindowFrameProbe>();
+            probe.ready = () => quiz.canAnswer;
+        });
+        if (probe == null || probe.ms <= 0) { Console.Error.WriteLine("the question never went live"); return 1; }
+        Console.WriteLine("quiz screen during a question, real window under the host (whole frame: input, tick, drawing, swap; no frame cap)");
+        Console.WriteLine($"  {probe.ms:F3} ms/frame  {probe.bytes:F1} B/frame over {WindowFrameProbe.Frames} frames");
+        return exit;
     }
 
     private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer)
