@@ -17,22 +17,7 @@ public static class LobbyBenchmark
     public static int Run(ReadOnlySpan<string> args)
     {
         bool windowed = args.Length > 0 && args[0] == "window";
-        Log.WriteToConsole = false;
-        var data = Path.Combine(Path.GetTempPath(), "glorantis-bench-" + Guid.NewGuid().ToString("N"));
-        Platform.DataPath = data;
-        var backend = LocalBackend.StartAsync(new BackendSettings { DataFolder = Path.Combine(data, "backend") }).GetAwaiter().GetResult();
-        try
-        {
-            BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
-            var store = new JsonFileKeyValueStore(Path.Combine(data, "prefs.json"));
-            Halvo.PlayerPrefs.Store = store;
-            return windowed ? Windowed(store) : Headless(store);
-        }
-        finally
-        {
-            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        return FreshDevice.Run("glorantis-bench-", store => windowed ? Windowed(store) : Headless(store));
     }
 
     private static bool InLobby(GameScene game) =>

@@ -67,15 +67,8 @@ public static class StartupProbes
 
     private static int RunGameUntil(Action<GameScene, Action> hook, string what)
     {
-        Log.WriteToConsole = false;
-        var data = Path.Combine(Path.GetTempPath(), "glorantis-probe-" + Guid.NewGuid().ToString("N"));
-        Platform.DataPath = data;
-        var backend = LocalBackend.StartAsync(new BackendSettings { DataFolder = Path.Combine(data, "backend") }).GetAwaiter().GetResult();
-        try
+        return FreshDevice.Run("glorantis-probe-", store =>
         {
-            BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
-            var store = new JsonFileKeyValueStore(Path.Combine(data, "prefs.json"));
-            Halvo.PlayerPrefs.Store = store;
             double at = -1;
             int exit = DesktopHost.Run(new HostOptions { Audio = false }, scene =>
             {
@@ -85,12 +78,7 @@ public static class StartupProbes
             });
             Console.WriteLine($"{what} at {at:0} ms");
             return at > 0 ? exit : 1;
-        }
-        finally
-        {
-            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        });
     }
 
     private static double Elapsed() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -81,12 +81,7 @@ namespace Glorantis
 
         // Layout helpers: positions in the parent's y-down space from its top-left corner, as a designer measures.
 
-        private static GameObject At(GameObject parent, string name, float cx, float cy, float w, float h)
-        {
-            var go = new GameObject(name, parent);
-            go.transform.Place(new Vector2(0f, 1f), new Vector2(w, h), new Vector2(cx, -cy), new Vector2(0.5f, 0.5f));
-            return go;
-        }
+        private static GameObject At(GameObject parent, string name, float cx, float cy, float w, float h) => Ui.At(parent, name, cx, cy, w, h);
 
         private static Image Picture(GameObject parent, string name, Sprite sprite, float cx, float cy, float w, float h)
             => Ui.Picture(At(parent, name, cx, cy, w, h), sprite);

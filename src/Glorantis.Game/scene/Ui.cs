@@ -22,6 +22,14 @@ namespace Glorantis
             return go;
         }
 
+        /// <summary>An object placed by its centre in top-down terms: x from the parent's left, y from its top.</summary>
+        public static GameObject At(GameObject parent, string name, float cx, float cy, float w, float h)
+        {
+            var go = new GameObject(name, parent);
+            go.transform.Place(new Vector2(0f, 1f), new Vector2(w, h), new Vector2(cx, -cy), new Vector2(0.5f, 0.5f));
+            return go;
+        }
+
         public static Image Fill(GameObject go, Color color, float radius = 0)
         {
             var image = go.GetComponent<Image>() ?? go.AddComponent<Image>();
