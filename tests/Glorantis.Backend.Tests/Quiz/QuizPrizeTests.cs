@@ -3,6 +3,11 @@ using Glorantis.Backend.Functions.Quiz;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
+using NextQuestionRequest = Glorantis.Backend.Functions.Quiz.NextQuestionRequest;
+using FinishQuizPrizes = Glorantis.Backend.Functions.Quiz.FinishQuizPrizes;
+using DoubleRewardRequest = Glorantis.Backend.Functions.Quiz.DoubleRewardRequest;
+using MysteryBoxRequest = Glorantis.Backend.Functions.Quiz.MysteryBoxRequest;
+
 public sealed class QuizPrizeTests(QuizFixture quiz) : IClassFixture<QuizFixture>
 {
     private static long Diamonds(JsonElement state) => state.GetProperty("diamonds").GetInt64();
