@@ -78,14 +78,7 @@ public class JuiceRenderTests
 
     private static bool IsDiamondBlue((byte r, byte g, byte b, byte a) p) => p.b > 180 && p.g > 110 && p.r < 120;
 
-    private static int Count(RgbaImage img, int x0, int y0, int w, int h, Func<(byte r, byte g, byte b, byte a), bool> what)
-    {
-        int n = 0;
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-                if (what(img[x, y])) n++;
-        return n;
-    }
+    private static int Count(RgbaImage img, int x0, int y0, int w, int h, Func<(byte r, byte g, byte b, byte a), bool> what) => Pixels.Count(img, x0, y0, w, h, what);
 
     [Fact]
     public void DiamondsAndSatsAreOnTheirWayToTheHeaderHalfWayThrough()
