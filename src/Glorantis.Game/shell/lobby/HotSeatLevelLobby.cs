@@ -8,7 +8,7 @@ namespace Glorantis
     /// One notch of the hot seat ladder: "Question N", the tickets of a milestone, and on the top notch the
     /// jackpot in sats once the hot seat's highest prize is known.
     /// </summary>
-    public sealed class HotSeatLevelLobby : Behaviour
+    public sealed class HotSeatLevelLobby : LadderNotch
     {
         /// <summary>The hot seat's highest prize (0 until known); the hot seat mode plugs in here.</summary>
         public static Func<int> highestPrize;
@@ -18,7 +18,6 @@ namespace Glorantis
             Scene.Destroyed += () => highestPrize = null;
         }
 
-        public CanvasGroup _cg;
         public Text number;
         /// <summary>The jackpot in sats; only the top notch has one.</summary>
         public Text jackpot;
@@ -29,12 +28,10 @@ namespace Glorantis
         public Sprite milestoneBG;
         public Sprite wrongBG;
         public Image bg;
-        public Image darkOverlay;
         /// <summary>The hot seat ladder's level count, so the top notch knows itself.</summary>
         public int levelCount;
 
         private bool _waitingForJackpot;
-        private static readonly WaitForSeconds CloseWait = new(0.5f);
 
         public bool waitingForJackpot => _waitingForJackpot;
 
@@ -75,28 +72,6 @@ namespace Glorantis
             number?.gameObject.SetActive(false);
             jackpot.gameObject.SetActive(true);
             jackpot.text = "<sprite name=sats> " + CountFormat.Number(prize);
-        }
-
-        public void SetAlpha(float alpha)
-        {
-            if (_cg == null) return;
-            Tweens.Kill(_cg);
-            _cg.alpha = alpha;
-        }
-
-        public void AnimateComplete(float delay)
-        {
-            _cg?.FadeTo(1f, 0.2f).SetDelay(delay);
-            var t = transform;
-            var scale = t.localScale;
-            t.ScaleTo(scale * 1.1f, 0.15f).SetDelay(delay + 0.2f);
-            t.ScaleTo(scale, 0.15f).SetDelay(delay + 0.35f);
-        }
-
-        public IEnumerator AnimateClosed()
-        {
-            darkOverlay?.FillTo(1f, 0.5f);
-            yield return CloseWait;
         }
     }
 }

@@ -106,26 +106,12 @@ namespace Glorantis
 
         public IEnumerator AnimateToMilestone()
         {
-            int m = MilestoneBelow(Levels, _wrongQuestionIndex);
-            for (int i = _wrongQuestionIndex; i > m; i--)
-            {
-                var notch = NotchOfLevel(i);
-                if (notch != null) yield return notch.AnimateClosed();
-            }
-            if (m == 0)
-            {
-                var bottom = NotchOfLevel(0);
-                if (bottom != null) yield return bottom.AnimateClosed();
-            }
+            yield return LevelColumn.CloseDownTo(NotchOfLevel, _wrongQuestionIndex, MilestoneBelow(Levels, _wrongQuestionIndex));
             yield return Pause;
         }
 
         /// <summary>The notch of level index i (0 = bottom) sits at list position count − 1 − i.</summary>
-        public HotSeatLevelLobby NotchOfLevel(int index)
-        {
-            int at = _levelNotches.Count - 1 - index;
-            return at >= 0 && at < _levelNotches.Count ? _levelNotches[at] : null;
-        }
+        public HotSeatLevelLobby NotchOfLevel(int index) => LevelColumn.NotchOfLevel(_levelNotches, index);
 
         private HotSeatLevelLobby MakeNotch(bool top, HotSeatLevelRules level, int levelCount)
         {

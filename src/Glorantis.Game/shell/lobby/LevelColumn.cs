@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Glorantis.Engine;
 
@@ -28,6 +29,28 @@ namespace Glorantis
                 y += size.Y + spacing;
             }
             return movers;
+        }
+    
+        /// <summary>The notch of level index <paramref name="index"/> (0 = bottom) in a list that runs top first.</summary>
+        public static T NotchOfLevel<T>(List<T> topFirst, int index) where T : class
+        {
+            int at = topFirst.Count - 1 - index;
+            return at >= 0 && at < topFirst.Count ? topFirst[at] : null;
+        }
+
+        /// <summary>Closes the notches from the failed level down to just above the milestone, one after another (the bottom one too when there is none).</summary>
+        public static IEnumerator CloseDownTo(Func<int, LadderNotch> notchOf, int wrongIndex, int milestone)
+        {
+            for (int i = wrongIndex; i > milestone; i--)
+            {
+                var notch = notchOf(i);
+                if (notch != null) yield return notch.AnimateClosed();
+            }
+            if (milestone == 0)
+            {
+                var bottom = notchOf(0);
+                if (bottom != null) yield return bottom.AnimateClosed();
+            }
         }
     }
 }

@@ -9,16 +9,13 @@ namespace Glorantis
     /// One level notch of a ladder column: the level number, its diamonds, its tickets and mystery box, and
     /// the milestone, wrong and closed looks the second-chance screen uses.
     /// </summary>
-    public sealed class LevelLobby : Behaviour
+    public sealed class LevelLobby : LadderNotch
     {
-        public CanvasGroup _cg;
         public Text number;
         public Text diamonds;
         public Text tickets;
         public Image ticketImg;
         public Image boxImg;
-        /// <summary>Drawn by its fill amount: 1 closes the notch.</summary>
-        public Image darkOverlay;
         public Image bg;
         public Sprite defaultBG;
         public Sprite milestoneBG;
@@ -28,7 +25,6 @@ namespace Glorantis
         private bool _coloursTaken;
         private Color _numberColour, _diamondsColour, _ticketsColour;
 
-        private static readonly WaitForSeconds CloseWait = new(0.5f);
 
         public void setInfo(int number, int diamonds, LevelPrizes_v2 prizes, bool isMilestone, bool isCompleted, bool isWrong, bool isSafeZone)
         {
@@ -72,32 +68,6 @@ namespace Glorantis
                 SetAlpha(1f);
                 if (bg != null) bg.sprite = wrongBG;
             }
-        }
-
-        public float alpha => _cg != null ? _cg.alpha : 1f;
-
-        public void SetAlpha(float value)
-        {
-            if (_cg == null) return;
-            Tweens.Kill(_cg);
-            _cg.alpha = value;
-        }
-
-        /// <summary>Lights the notch after <paramref name="delay"/>, then gives it a little pop.</summary>
-        public void AnimateComplete(float delay)
-        {
-            _cg?.FadeTo(1f, 0.2f).SetDelay(delay);
-            var t = transform;
-            var scale = t.localScale;
-            t.ScaleTo(scale * 1.1f, 0.15f).SetDelay(delay + 0.2f);
-            t.ScaleTo(scale, 0.15f).SetDelay(delay + 0.35f);
-        }
-
-        /// <summary>Closes the notch with its dark overlay (0.5 s).</summary>
-        public IEnumerator AnimateClosed()
-        {
-            darkOverlay?.FillTo(1f, 0.5f);
-            yield return CloseWait;
         }
 
         private void TakeColours()

@@ -133,27 +133,12 @@ namespace Glorantis
         /// <summary>Darkens the notches from the failed level down to just above the milestone, one after another.</summary>
         public IEnumerator AnimateToMilestone()
         {
-            var levels = _ladder?.levels;
-            int m = MilestoneBelow(levels, _wrongQuestionIndex);
-            for (int i = _wrongQuestionIndex; m < i; i--)
-            {
-                var notch = NotchOfLevel(i);
-                if (notch != null) yield return notch.AnimateClosed();
-            }
-            if (m == 0)
-            {
-                var bottom = NotchOfLevel(0);
-                if (bottom != null) yield return bottom.AnimateClosed();
-            }
+            yield return LevelColumn.CloseDownTo(NotchOfLevel, _wrongQuestionIndex, MilestoneBelow(_ladder?.levels, _wrongQuestionIndex));
             yield return Pause;
         }
 
         /// <summary>The notch of level index <paramref name="index"/> (0 = bottom); the list runs top first.</summary>
-        public LevelLobby NotchOfLevel(int index)
-        {
-            int at = _levelNotches.Count - 1 - index;
-            return at >= 0 && at < _levelNotches.Count ? _levelNotches[at] : null;
-        }
+        public LevelLobby NotchOfLevel(int index) => LevelColumn.NotchOfLevel(_levelNotches, index);
 
         private LevelLobby MakeNotch(bool top, RulesLevel_v2 level)
         {
