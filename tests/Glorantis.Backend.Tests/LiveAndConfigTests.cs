@@ -16,10 +16,11 @@ public sealed class LiveAndConfigTests(BackendFixture fixture) : IClassFixture<B
         fixture.Backend.Clock.Offset = TimeSpan.FromDays(1);
         try
         {
+            var from = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds();
             var time = (await Json(await fixture.Plain.GetAsync("live/time"))).GetProperty("time").GetInt64();
+            var by = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds();
 
-            var expected = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds();
-            Assert.InRange(time, expected - 5_000, expected + 5_000);
+            Assert.InRange(time, from, by);
         }
         finally
         {

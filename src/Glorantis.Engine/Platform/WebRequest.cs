@@ -56,16 +56,20 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>Starts the request (once) and returns it, so a routine can yield it.</summary>
     public WebRequest SendWebRequest()
     {
-        _task ??= Run();
+        _task ??= Start();
         return this;
     }
 
     /// <summary>Starts the request and calls back on the main thread when it ends.</summary>
     public void Send(MainThreadDispatcher dispatcher, Action<WebRequest> done)
     {
-        _task ??= Run();
+        _task ??= Start();
         _task.ContinueWith(_ => dispatcher.Enqueue(() => done(this)), TaskScheduler.Default);
     }
+
+    // The transfer runs on the pool: a connect or a reply that completes at once must neither block
+    // the frame nor finish inside the caller's own step.
+    private Task Start() => Task.Run(Run);
 
     private async Task Run()
     {

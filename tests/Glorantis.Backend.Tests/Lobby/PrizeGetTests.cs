@@ -9,14 +9,15 @@ public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFix
         var uid = await fixture.NewPlayer();
         object get = new { UID = uid, get = true, done = false, buy = false, cardId = 0, gameName = "glorantisandroid" };
 
+        var dealtFrom = fixture.Now.AddHours(6).ToUnixTimeMilliseconds();
         var first = await fixture.Call<Glorantis.GetScratchCardsResponse>("GlorantisAndroid-ScratchCards", get);
+        var dealtBy = fixture.Now.AddHours(6).ToUnixTimeMilliseconds();
         var again = await fixture.Call<Glorantis.GetScratchCardsResponse>("GlorantisAndroid-ScratchCards", get);
         fixture.Backend.Clock.Advance(TimeSpan.FromHours(6));
         var later = await fixture.Call<Glorantis.GetScratchCardsResponse>("GlorantisAndroid-ScratchCards", get);
 
         Assert.Equal((3, true, true, 3), (first.cards.Count, first.addedFreeCards, first.scheduleFreeCardsNotification, first.cardsToGenerate));
-        var sixHours = LobbyFixture.Noon.AddHours(6).ToUnixTimeMilliseconds();
-        Assert.InRange(first.nextRefresh, sixHours, sixHours + 5000);
+        Assert.InRange(first.nextRefresh, dealtFrom, dealtBy); // six hours after the deal
         Assert.Equal((500, 2), (first.diamonds, first.lifelines[0].amount));
         Assert.All(first.cards, c => Assert.NotNull(c.ticketsWin));
         Assert.Equal(first.cards.Select(c => c.id), again.cards.Select(c => c.id));

@@ -72,12 +72,13 @@ public sealed class WalletTests(LobbyFixture fixture) : IClassFixture<LobbyFixtu
         Assert.True(before.nextWinTime_jackpotWheel <= fixture.Now.ToUnixTimeMilliseconds(), "a new player's wheel is ready");
 
         // The client's amount is not what is paid.
+        var claimedFrom = (fixture.Now + Schedule.WheelPeriod).ToUnixTimeMilliseconds();
         var claimed = await fixture.WalletOk<Glorantis.GetWalletResponse>(Claim(uid, 1_000_000));
+        var claimedBy = (fixture.Now + Schedule.WheelPeriod).ToUnixTimeMilliseconds();
         var again = await fixture.WalletRefused(Claim(uid, prize));
 
         Assert.Equal(prize, claimed.currentWalletAmount);
-        var nextDay = (fixture.Now + Schedule.WheelPeriod).ToUnixTimeMilliseconds();
-        Assert.InRange(claimed.nextWinTime_jackpotWheel, nextDay - 5000, nextDay);
+        Assert.InRange(claimed.nextWinTime_jackpotWheel, claimedFrom, claimedBy);
         Assert.Equal("The jackpot wheel is not ready yet", again);
         Assert.Equal(prize, Balance(uid));
 

@@ -24,7 +24,7 @@ namespace Glorantis.Tests.LadderRewards
         {
             // Consent already given, so no consent popup covers the lobby.
             var rig = new RewardsRig { Game = await GameHost.StartAsync(backend, beforeBuild: _ => Halvo.PlayerPrefs.SetBool("hasSeenGDPR", true)) };
-            rig.Game.Until("the lobby is shown", () => rig.Game.IsShown("Canvas/Lobby") && !rig.Game.IsShown("Canvas/Splash"), realSeconds: 30);
+            rig.Game.UntilLobbyReady();
             rig.Build();
             return rig;
         }

@@ -119,7 +119,7 @@ namespace Glorantis.Tests.Loading
         public async Task ReturningFromTheBackgroundReloadsAfterTheRefreshTime(int secondsAway, int? stored, bool reloads)
         {
             await using var game = await GameHost.StartAsync();
-            game.Until("loaded", () => game.IsShown("Canvas/Lobby") && !game.IsShown("Canvas/Loading"), realSeconds: 30);
+            game.UntilLobbyReady();
             // The rules' value is stored; this test sets its own afterwards.
             Assert.Equal(300, Halvo.PlayerPrefs.GetInt(FromBGChecker.RefreshKey));
             if (stored.HasValue) Halvo.PlayerPrefs.SetInt(FromBGChecker.RefreshKey, stored.Value);
@@ -152,7 +152,7 @@ namespace Glorantis.Tests.Loading
             // A second run started in the frame the first began, before any of its replies: the first ends quietly.
             game.Until("the first run started", () => game.Game.Loading.generation == 1);
             game.Game.Loading.StartLoadingSequence();
-            game.Until("loaded", () => game.IsShown("Canvas/Lobby") && !game.IsShown("Canvas/Loading"), realSeconds: 30);
+            game.UntilLobbyReady();
             game.Step(120);
             Assert.Equal((1, 1), (userLoaded, finished));
         }

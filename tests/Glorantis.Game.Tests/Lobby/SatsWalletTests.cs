@@ -41,6 +41,15 @@ namespace Glorantis.Tests.Lobby
             return (rig, screen, wheel);
         }
 
+        /// <summary>After the first fetch, <paramref name="kind"/> and a second fetch were sent side by side (either may arrive first); returns where the former is.</summary>
+        private static int SentBesideAFetch(LobbyRig rig, string kind)
+        {
+            var kinds = rig.Service.Kinds;
+            Assert.Equal("get", kinds[0]);
+            Assert.Equal(new[] { kind, "get" }.Order(), kinds.Skip(1).Order());
+            return kinds.IndexOf(kind);
+        }
+
         [Fact]
         public void AFetchThatAnswersDuringAWithdrawalLeavesTheWithdrawalPending()
         {
@@ -59,10 +68,10 @@ namespace Glorantis.Tests.Lobby
                 rig.Service.balance = 0;
                 rig.Service.Release("withdraw");
                 rig.Until("withdrawal answered", () => !rig.Sats.withdrawing);
-                Assert.Equal(new[] { "get", "withdraw", "get" }, rig.Service.Kinds);
+                int sent = SentBesideAFetch(rig, "withdraw");
                 // The whole balance known when it was sent.
-                Assert.Equal(1000, rig.Service.Requests[1].GetProperty("amount").GetInt32());
-                Assert.Equal("satoshi_fan", rig.Service.Requests[1].GetProperty("gamertag").GetString());
+                Assert.Equal(1000, rig.Service.Requests[sent].GetProperty("amount").GetInt32());
+                Assert.Equal("satoshi_fan", rig.Service.Requests[sent].GetProperty("gamertag").GetString());
                 Assert.Contains("hide:0", screen.Calls);
                 Assert.Equal(0, rig.Sats.amount);
             }
@@ -85,8 +94,8 @@ namespace Glorantis.Tests.Lobby
                 rig.Service.Release("claimJackpot");
                 rig.Until("claim answered", () => !rig.Sats.claimingJackpotWheel);
                 Assert.Equal(1, wheel.Calls.Count(c => c == "claimed"));
-                Assert.Equal(new[] { "get", "claimJackpot", "get" }, rig.Service.Kinds);
-                Assert.Equal("jackpotWheel", rig.Service.Requests[1].GetProperty("jackpotKey").GetString());
+                int claim = SentBesideAFetch(rig, "claimJackpot");
+                Assert.Equal("jackpotWheel", rig.Service.Requests[claim].GetProperty("jackpotKey").GetString());
             }
         }
 

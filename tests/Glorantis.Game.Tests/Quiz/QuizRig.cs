@@ -67,8 +67,9 @@ namespace Glorantis.Tests.Quiz
             PopupsManager.ErrorShown += (f, m) => rig.Errors.Add(f + ": " + m);
             QuizController.OnQuizFinished += rig.Finished.Add;
             QuizController.OnSecondChanceAvailable += (l, i) => rig.SecondChances.Add(i);
-            rig.Game.Until("the lobby", () => rig.Errors.Count > 0 || (rig.Game.IsShown("Canvas/Lobby") && GameController.instance?.level != null
-                && rig.Game.Scene.Find("Canvas/Lobby/Carousel/Content/Ladder_bronze/Play") != null), realSeconds: 30);
+            rig.Game.UntilLobbyReady(orFailed: () => rig.Errors.Count > 0);
+            rig.Game.Until("the bronze ladder", () => rig.Errors.Count > 0 || (GameController.instance?.level != null
+                && rig.Game.Scene.Find("Canvas/Lobby/Carousel/Content/Ladder_bronze/Play") != null));
             if (rig.Errors.Count > 0) throw new InvalidOperationException(string.Join("; ", rig.Errors));
             AdController.instance.rewarded = rig.Rewarded;
             rig.Step(60);

@@ -12,6 +12,8 @@ namespace Glorantis.Tests
     {
         private readonly bool _ownsBackend;
         private readonly string _previousDataPath;
+        // A test that failed before disposing its host would leave its scene subscribed to static events.
+        private static GameHost _live;
 
         private GameHost(LocalBackend backend, bool ownsBackend, string dataFolder)
         {
@@ -26,13 +28,19 @@ namespace Glorantis.Tests
         public FrameStepper Frames { get; private set; }
         public GameScene Game { get; private set; }
         public Scene Scene => Frames.Scene;
+        /// <summary>Every error popup since the host started, as "function: message".</summary>
+        public List<string> ErrorsShown { get; } = new();
+        private readonly Queue<string> _lastLines = new();
+        private Action<LogType, string> _logListener;
 
         /// <summary>Starts the game on a new backend (or the one given) with an empty device.</summary>
         public static async Task<GameHost> StartAsync(LocalBackend backend = null, string dataFolder = null, Action<GameHost> beforeBuild = null)
         {
+            if (_live != null) await _live.DisposeAsync();
             bool owns = backend == null;
             backend ??= await LocalBackend.StartTemporaryAsync(seed: 7);
             var host = new GameHost(backend, owns, dataFolder ?? NewDataFolder());
+            _live = host;
             host.Boot(beforeBuild);
             return host;
         }
@@ -47,6 +55,12 @@ namespace Glorantis.Tests
             Halvo.PlayerPrefs.Store = new JsonFileKeyValueStore(Path.Combine(DataFolder, "prefs.json"));
             BackendEndpoints.Current = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region);
             Frames = new FrameStepper();
+            PopupsManager.ErrorShown += (function, message) => ErrorsShown.Add(function + ": " + message);
+            if (_logListener == null)
+            {
+                _logListener = (_, line) => { lock (_lastLines) { _lastLines.Enqueue(line); if (_lastLines.Count > 60) _lastLines.Dequeue(); } };
+                Log.LineWritten += _logListener;
+            }
             Scene.AddSystem(new KeyValueAutoSave(Halvo.PlayerPrefs.Store));
             beforeBuild?.Invoke(this);
             Game = GameSceneBuilder.Build();
@@ -63,6 +77,31 @@ namespace Glorantis.Tests
         public void Step(int frames = 1, float seconds = FrameStepper.FrameSeconds) => Frames.Step(frames, seconds);
         public void Until(string what, Func<bool> condition, double realSeconds = 15) => Frames.Until(what, condition, realSeconds);
 
+        /// <summary>
+        /// Waits until the loading chain has finished and its screen is gone, so nothing but the lobby takes input
+        /// (a slow backend otherwise leaves the loading screen over what a test clicks next).
+        /// </summary>
+        public void UntilLobbyReady(Func<bool> orFailed = null, double realSeconds = 60)
+        {
+            try
+            {
+                Until("the lobby is ready", () => orFailed?.Invoke() == true || (Game.Loading.AllLoaded && IsShown("Canvas/Lobby")
+                    && !IsShown("Canvas/Loading") && !IsShown("Canvas/Splash") && !Game.Popups.isLoading), realSeconds);
+            }
+            catch (TimeoutException e)
+            {
+                var l = Game.Loading;
+                throw new TimeoutException(e.Message + $" (config {GameConfigLoader.config != null}, time {CurrentTime.IsDone} after {CurrentTime.Instance?.tries} retries, init {l.initCheckDone}, rules {l.loadedGameRules}, clock {l.loadedAWS}, state {l.loadedGetState}, "
+                    + $"scratch {l.scratchersDone}, lotto {l.lottoDone}, hot seat {l.hotseatDone}, rewards {l.rewardsDone}, lobby {IsShown("Canvas/Lobby")}, loading {IsShown("Canvas/Loading")}, "
+                    + $"splash {IsShown("Canvas/Splash")}, busy {Game.Popups.isLoading}, errors [{string.Join("; ", ErrorsShown)}])\nlast log lines:\n  " + LastLogLines(), e);
+            }
+        }
+
+        private string LastLogLines()
+        {
+            lock (_lastLines) return string.Join("\n  ", _lastLines);
+        }
+
         public GameObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException("No object at " + path);
         public bool IsShown(string path) => Scene.Find(path)?.activeInHierarchy == true;
         public string TextOf(string path) => Find(path).GetComponentInChildren<Text>(true)?.text;
@@ -71,6 +110,9 @@ namespace Glorantis.Tests
 
         public async ValueTask DisposeAsync()
         {
+            if (_live != this) return;
+            _live = null;
+            if (_logListener != null) Log.LineWritten -= _logListener;
             Frames?.Dispose();
             Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
             Platform.DataPath = _previousDataPath;

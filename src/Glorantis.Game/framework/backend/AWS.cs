@@ -54,10 +54,11 @@ namespace Glorantis
         {
             AnalyticsDestroy();
             CurrentTime.OnGetTimeComplete -= SetTimeCorrection;
-            OnClockCorrected = delegate { };
             _invoker?.Dispose();
             _invoker = null;
-            if (Instance == this) Instance = null;
+            if (Instance != this) return; // an older instance must not clear the listeners of the current one
+            Instance = null;
+            OnClockCorrected = delegate { };
         }
 
         private LambdaInvoker Invoker
@@ -110,10 +111,14 @@ namespace Glorantis
         }
 
         /// <summary>Signs with the server's clock: the correction is server UTC minus device UTC.</summary>
+        /// <summary>True once the server's time has set the signing clock (the event may fire before a listener wakes).</summary>
+        public bool clockCorrected { get; private set; }
+
         public void SetTimeCorrection()
         {
             var correction = CurrentTime.GetCurrentTime() - DateTime.UtcNow;
             AWSConfigs.ManualClockCorrection = correction;
+            clockCorrected = true;
             OnClockCorrected();
         }
 

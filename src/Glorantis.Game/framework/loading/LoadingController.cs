@@ -46,6 +46,8 @@ namespace Glorantis
             instance = this;
             _fader = loadingScreen.GetComponent<CanvasGroup>() ?? loadingScreen.AddComponent<CanvasGroup>();
             AWS.OnClockCorrected += OnClockCorrected;
+            // A quick time reply can be handled while the scene is still waking, before this listens.
+            if (AWS.Instance != null && AWS.Instance.clockCorrected) loadedAWS = true;
             GameRules.OnRulesComplete += OnRulesComplete;
             LoginManager.OnLoginComplete += StartLoadingSequence;
         }
