@@ -38,15 +38,15 @@ public static class Players
 
     /// <summary>Creates the player with the next free player number and returns the row.</summary>
     public static Player Create(Db db, string uid, DateTimeOffset now, string? loginType = null, string? name = null,
-        string? country = null, string? guestId = null)
+        string? country = null, string? guestId = null, string? identityId = null)
     {
         if (string.IsNullOrEmpty(uid)) throw new FunctionError("Missing UID");
         var dbid = db.Scalar<long?>("SELECT MAX(dbid) + 1 FROM players") ?? FirstDbid;
         db.Execute(
-            "INSERT INTO players (uid, dbid, created_utc, country, guest_id, login_type, name) " +
-            "VALUES ($uid, $dbid, $created, $country, $guest, $login, $name)",
+            "INSERT INTO players (uid, dbid, created_utc, country, guest_id, login_type, name, identity_id) " +
+            "VALUES ($uid, $dbid, $created, $country, $guest, $login, $name, $identity)",
             ("$uid", uid), ("$dbid", dbid), ("$created", Db.Utc(now)), ("$country", country),
-            ("$guest", guestId), ("$login", loginType), ("$name", name));
+            ("$guest", guestId), ("$login", loginType), ("$name", name), ("$identity", identityId));
         return Find(db, uid)!;
     }
 

@@ -1,4 +1,5 @@
 using Glorantis.Backend.Data.Rules;
+using Glorantis.Backend.Security;
 
 namespace Glorantis.Backend.Functions.Framework;
 
@@ -22,6 +23,8 @@ public sealed class RecordEvent : FunctionHandler<EventData, Ack>
 public sealed class RecordEventBatch : FunctionHandler<EventDataBatch, Ack>
 {
     public override string Name => "Framework-RecordEventBatch";
+
+    public override PlayerScope Scope => PlayerScope.Events;
 
     protected override Ack Handle(EventDataBatch request, FunctionContext ctx)
     {
