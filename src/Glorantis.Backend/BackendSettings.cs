@@ -60,7 +60,8 @@ public sealed class RequestLimits
     public long FunctionBodyBytes { get; set; } = 256 * 1024;
     public long EventBatchBodyBytes { get; set; } = 1024 * 1024;
     public long OtherBodyBytes { get; set; } = 64 * 1024;
-    public int EventsPerBatch { get; set; } = 500;
+    /// <summary>The client queues up to a thousand events and may send them in one batch.</summary>
+    public int EventsPerBatch { get; set; } = 2000;
     public int EventTextLength { get; set; } = 1024;
 
     /// <summary>New identities (and provider sign-ins) per address per window.</summary>

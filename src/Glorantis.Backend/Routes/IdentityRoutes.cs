@@ -25,7 +25,7 @@ internal static class IdentityRoutes
     private static async Task Handle(HttpContext http)
     {
         var target = http.Request.Headers["X-Amz-Target"].ToString();
-        var body = await Replies.ReadBody(http.Request, http.RequestAborted).ConfigureAwait(false);
+        var body = await Replies.ReadBody(http.Request, http.RequestServices.GetRequiredService<BackendSettings>().Limits.OtherBodyBytes, http.RequestAborted).ConfigureAwait(false);
         string? inputError = null;
         using var document = body.Length == 0 ? JsonDocument.Parse("{}") : JsonInput.Parse(body, out inputError);
         if (document is null)

@@ -18,16 +18,19 @@ namespace Glorantis.Backend.Routes;
 internal static class InvokeRoutes
 {
     public const string Service = "lambda";
+    public const string PathPrefix = "/2015-03-31/functions/";
 
     public static void Map(IEndpointRouteBuilder routes) =>
-        routes.MapPost("/2015-03-31/functions/{name}/invocations", Invoke);
+        routes.MapPost(PathPrefix + "{name}/invocations", Invoke);
 
     private static async Task Invoke(HttpContext http)
     {
         var services = http.RequestServices;
         var ct = http.RequestAborted;
         var name = (string)http.Request.RouteValues["name"]!;
-        var body = await Replies.ReadBody(http.Request, ct).ConfigureAwait(false);
+        var limits = services.GetRequiredService<BackendSettings>().Limits;
+        var body = await Replies.ReadBody(http.Request,
+            name == "Framework-RecordEventBatch" ? limits.EventBatchBodyBytes : limits.FunctionBodyBytes, ct).ConfigureAwait(false);
 
         var rawTarget = http.Features.Get<IHttpRequestFeature>()?.RawTarget ?? http.Request.Path + http.Request.QueryString;
         var check = services.GetRequiredService<SigV4Verifier>().Verify(http.Request, rawTarget, body, Service);

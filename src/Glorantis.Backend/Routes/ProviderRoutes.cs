@@ -43,7 +43,7 @@ internal static class ProviderRoutes
 
     private static async Task IssueToken(HttpContext http)
     {
-        var body = await Replies.ReadBody(http.Request, http.RequestAborted).ConfigureAwait(false);
+        var body = await Replies.ReadBody(http.Request, http.RequestServices.GetRequiredService<BackendSettings>().Limits.OtherBodyBytes, http.RequestAborted).ConfigureAwait(false);
         TokenRequest? request = null;
         try { request = body.Length == 0 ? null : JsonSerializer.Deserialize<TokenRequest>(body, BackendJson.Options); }
         catch (JsonException) { }

@@ -24,7 +24,7 @@ internal static class WalletRoutes
 
     private static async Task Wallet(HttpContext http)
     {
-        var body = await Replies.ReadBody(http.Request, http.RequestAborted).ConfigureAwait(false);
+        var body = await Replies.ReadBody(http.Request, http.RequestServices.GetRequiredService<BackendSettings>().Limits.OtherBodyBytes, http.RequestAborted).ConfigureAwait(false);
         var rawTarget = http.Features.Get<IHttpRequestFeature>()?.RawTarget ?? http.Request.Path + http.Request.QueryString;
         var check = http.RequestServices.GetRequiredService<SigV4Verifier>().Verify(http.Request, rawTarget, body, Service);
         if (!check.Ok)

@@ -11,6 +11,7 @@ public sealed class RecordEvent : FunctionHandler<EventData, Ack>
     protected override Ack Handle(EventData request, FunctionContext ctx)
     {
         if (string.IsNullOrEmpty(request.UID)) throw new FunctionError("Missing UID");
+        EventLog.CheckLimits([request], ctx.Settings.Limits);
         EventLog.Record(ctx.Db, [request], GameRulesDocument.Default.Stats, ctx.Now);
         return Ack.Instance;
     }
@@ -31,6 +32,7 @@ public sealed class RecordEventBatch : FunctionHandler<EventDataBatch, Ack>
         var events = request.events;
         if (events is null) throw new FunctionError("Missing events");
         if (events.Count == 0) return Ack.Instance;
+        EventLog.CheckLimits(events, ctx.Settings.Limits);
         if (EventLog.Record(ctx.Db, events, GameRulesDocument.Default.Stats, ctx.Now) == 0)
             throw new FunctionError("Missing UID");
         return Ack.Instance;
