@@ -17,9 +17,12 @@ public sealed class BackendFixture : IAsyncLifetime
     public LocalBackend Backend { get; private set; } = null!;
     public HttpClient Plain { get; private set; } = null!;
 
+    /// <summary>Changes the backend's settings before it starts.</summary>
+    public Action<BackendSettings>? Configure { get; init; }
+
     public async ValueTask InitializeAsync()
     {
-        Backend = await LocalBackend.StartTemporaryAsync(seed: 7, extraHandlers: TestFunctions.All);
+        Backend = await LocalBackend.StartTemporaryAsync(seed: 7, extraHandlers: TestFunctions.All, configure: Configure);
         Plain = new HttpClient { BaseAddress = Backend.BaseUrl };
     }
 
