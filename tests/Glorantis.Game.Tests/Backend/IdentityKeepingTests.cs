@@ -92,12 +92,12 @@ namespace Glorantis.Tests.Backend
         public void AKeptIdentityThePoolNoLongerKnowsIsReplacedByANewGuestIdentity()
         {
             NewDevice();
-            IdentityIdCache.Write(_server.Backend.Settings.IdentityPoolId, _server.Backend.Settings.Region + ":" + Guid.NewGuid());
+            IdentityIdCache.ForInstall.Write(_server.Backend.Settings.IdentityPoolId, _server.Backend.Settings.Region + ":" + Guid.NewGuid());
 
             var run = Run("Framework-InitCheck", new { UID = "device-" + Guid.NewGuid().ToString("N"), guest = true });
 
             Assert.Null(run.Error);
-            Assert.Equal(run.IdentityId, IdentityIdCache.Read(_server.Backend.Settings.IdentityPoolId));
+            Assert.Equal(run.IdentityId, IdentityIdCache.ForInstall.Read(_server.Backend.Settings.IdentityPoolId));
         }
 
         /// <summary>Holds the first identity call until it is given up on; every later request goes through.</summary>

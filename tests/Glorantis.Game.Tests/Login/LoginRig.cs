@@ -86,7 +86,7 @@ namespace Glorantis.Tests.Login
             var poolId = backend.Backend.Settings.IdentityPoolId;
             var identityId = backend.Backend.Services.GetRequiredService<Glorantis.Backend.Security.CredentialStore>()
                 .CreateIdentity(poolId, DateTimeOffset.UtcNow);
-            IdentityIdCache.Write(poolId, identityId);
+            IdentityIdCache.ForInstall.Write(poolId, identityId);
             return identityId;
         }
 

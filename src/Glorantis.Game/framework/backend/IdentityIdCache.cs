@@ -7,15 +7,21 @@ namespace Glorantis
     /// The guest's identity id per identity pool, kept in the install's data as identity-pool SDKs keep it, so a
     /// second run signs as the same caller. An id is not a secret: without its credentials it signs nothing.
     /// </summary>
-    public static class IdentityIdCache
+    public sealed class IdentityIdCache
     {
         public const string FileName = "identity.json";
 
         private static readonly object Gate = new();
 
-        public static string FilePath => Path.Combine(Platform.DataPath, FileName);
+        public IdentityIdCache(string folder) => Folder = folder;
 
-        public static string Read(string poolId)
+        /// <summary>The cache in the install's data folder.</summary>
+        public static IdentityIdCache ForInstall => new(Platform.DataPath);
+
+        public string Folder { get; }
+        public string FilePath => Path.Combine(Folder, FileName);
+
+        public string Read(string poolId)
         {
             lock (Gate)
             {
@@ -24,7 +30,7 @@ namespace Glorantis
             }
         }
 
-        public static void Write(string poolId, string identityId)
+        public void Write(string poolId, string identityId)
         {
             lock (Gate)
             {
@@ -33,7 +39,7 @@ namespace Glorantis
                 var tmp = FilePath + ".tmp";
                 try
                 {
-                    Directory.CreateDirectory(Platform.DataPath);
+                    Directory.CreateDirectory(Folder);
                     File.WriteAllText(tmp, JsonSerializer.Serialize(ids));
                     File.Move(tmp, FilePath, overwrite: true);
                 }
@@ -45,7 +51,7 @@ namespace Glorantis
             }
         }
 
-        private static Dictionary<string, string> Load()
+        private Dictionary<string, string> Load()
         {
             try
             {

@@ -23,6 +23,7 @@ namespace Glorantis
         private readonly string _poolId;
         private readonly TimeSpan _timeout;
         private readonly Func<IdentityLogin?> _login;
+        private readonly IdentityIdCache _kept;
         private readonly SemaphoreSlim _gate = new(1, 1);
         private string _identityId;
         private ImmutableCredentials _current;
@@ -30,9 +31,11 @@ namespace Glorantis
         private string _currentToken;
 
         /// <param name="login">The login to sign in with, read before each call; null (or a null answer) for a guest.</param>
+        /// <param name="kept">Where the guest's identity id is kept; the install's data folder by default.</param>
         public IdentityPoolCredentials(HttpClient unsignedClient, string identityUrl, string identityPoolId, TimeSpan callTimeout,
-            Func<IdentityLogin?> login = null)
+            Func<IdentityLogin?> login = null, IdentityIdCache kept = null)
         {
+            _kept = kept ?? IdentityIdCache.ForInstall;
             _http = unsignedClient;
             _endpoint = new Uri(identityUrl);
             _poolId = identityPoolId;
@@ -81,11 +84,11 @@ namespace Glorantis
                 identityId = await GetId(logins, ct).ConfigureAwait(false);
             else
             {
-                identityId = IdentityIdCache.Read(_poolId);
+                identityId = _kept.Read(_poolId);
                 if (identityId == null)
                 {
                     identityId = await GetId(null, ct).ConfigureAwait(false);
-                    IdentityIdCache.Write(_poolId, identityId);
+                    _kept.Write(_poolId, identityId);
                 }
             }
 
@@ -98,7 +101,7 @@ namespace Glorantis
             {
                 // The pool no longer knows the kept identity (or it became a social account's): start a new guest identity.
                 identityId = await GetId(null, ct).ConfigureAwait(false);
-                IdentityIdCache.Write(_poolId, identityId);
+                _kept.Write(_poolId, identityId);
                 reply = await Call("GetCredentialsForIdentity", new { IdentityId = identityId, Logins = logins }, ct).ConfigureAwait(false);
             }
             var c = reply.GetProperty("Credentials");

@@ -23,11 +23,12 @@ namespace Glorantis
         private readonly TimeSpan _timeout;
         private readonly RegionEndpoint _region;
 
-        public LambdaInvoker(BackendEndpoints endpoints, HttpMessageHandler transport = null, Func<IdentityLogin?> login = null)
+        public LambdaInvoker(BackendEndpoints endpoints, HttpMessageHandler transport = null, Func<IdentityLogin?> login = null,
+            IdentityIdCache kept = null)
         {
             transport ??= new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
             _unsigned = new HttpClient(transport, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
-            Credentials = new IdentityPoolCredentials(_unsigned, endpoints.IdentityUrl, endpoints.IdentityPoolId, endpoints.CallTimeout, login);
+            Credentials = new IdentityPoolCredentials(_unsigned, endpoints.IdentityUrl, endpoints.IdentityPoolId, endpoints.CallTimeout, login, kept);
             _region = RegionEndpoint.GetBySystemName(endpoints.Region);
             var signer = new SigV4SigningHandler(Credentials, _region, "lambda", transport);
             _signed = new HttpClient(signer, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
