@@ -66,6 +66,8 @@ public sealed class RequestLimits
 
     /// <summary>New identities (and provider sign-ins) per address per window.</summary>
     public int IdentitiesPerAddress { get; set; } = 300;
+    /// <summary>Credentials issued per identity per window.</summary>
+    public int CredentialsPerIdentity { get; set; } = 120;
     /// <summary>Event calls per address, and per identity, per window.</summary>
     public int EventCallsPerAddress { get; set; } = 1200;
     public int EventCallsPerIdentity { get; set; } = 240;

@@ -76,6 +76,9 @@ internal static class IdentityRoutes
                     await Error(http, "ResourceNotFoundException", $"Identity '{identityId}' not found.").ConfigureAwait(false);
                 else if (!credentials.LoginsMatch(identityId, login, now))
                     await Error(http, NotAuthorized, LoginsDoNotMatch).ConfigureAwait(false);
+                else if (!services.GetRequiredService<RequestLimiting.PerIdentity>().TryIssue(identityId))
+                    await Replies.AwsError(http, StatusCodes.Status429TooManyRequests, "TooManyRequestsException", RequestLimiting.TooManyRequests,
+                        typeInBody: true, Replies.AmzJson).ConfigureAwait(false);
                 else
                 {
                     var issued = credentials.Issue(identityId, now);

@@ -24,6 +24,7 @@ internal static class RequestLimiting
     {
         var limits = settings.Limits;
         var logged = new ConcurrentDictionary<string, long>(StringComparer.Ordinal);
+        services.AddSingleton<PerIdentity>();
         services.AddRateLimiter(options =>
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -54,6 +55,29 @@ internal static class RequestLimiting
     }
 
     public static void UseRequestLimiting(this WebApplication app) => app.UseRateLimiter();
+
+    /// <summary>
+    /// Credentials issued per identity: the identity is named in the body, which the middleware does not read,
+    /// so the identity route asks this limiter itself.
+    /// </summary>
+    public sealed class PerIdentity(BackendSettings settings, ILoggerFactory logs) : IDisposable
+    {
+        private readonly PartitionedRateLimiter<string> _limiter = PartitionedRateLimiter.Create<string, string>(identityId =>
+            Window(identityId, settings.Limits.CredentialsPerIdentity, settings.Limits.Window), StringComparer.Ordinal);
+        private long _loggedWindow = -1;
+
+        public bool TryIssue(string identityId)
+        {
+            using var lease = _limiter.AttemptAcquire(identityId);
+            if (lease.IsAcquired) return true;
+            var window = DateTimeOffset.UtcNow.Ticks / Math.Max(1, settings.Limits.Window.Ticks);
+            if (Interlocked.Exchange(ref _loggedWindow, window) != window)
+                logs.CreateLogger("Glorantis.Backend.Limits").LogWarning("Rate limit reached for credentials of one identity; refusing until the window ends");
+            return false;
+        }
+
+        public void Dispose() => _limiter.Dispose();
+    }
 
     private static RateLimitPartition<string> Window(string key, int permits, TimeSpan window) =>
         RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions

@@ -15,6 +15,7 @@ public sealed class LowLimitsFixture : IAsyncLifetime
         {
         settings.Limits.IdentitiesPerAddress = 4;
         settings.Limits.EventCallsPerIdentity = 3;
+        settings.Limits.CredentialsPerIdentity = 3;
         settings.Limits.EventCallsPerAddress = 50;
         settings.Limits.Window = Window;
         },
@@ -64,6 +65,20 @@ public sealed class RateLimitTests(LowLimitsFixture low) : IClassFixture<LowLimi
 
         await NextWindow();
         Assert.Equal(HttpStatusCode.OK, await GetId());
+    }
+
+    [Fact]
+    public async Task CredentialsAreLimitedPerIdentityAndRecover()
+    {
+        await NextWindow();
+        var identity = await Fixture.NewIdentity();
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 3; i++) statuses.Add((await TrustRig.CredentialsFor(Fixture, identity.IdentityId, null)).Status);
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], statuses);
+
+        await NextWindow();
+        Assert.Equal(HttpStatusCode.OK, (await TrustRig.CredentialsFor(Fixture, identity.IdentityId, null)).Status);
     }
 
     [Fact]
