@@ -34,8 +34,8 @@ public class LobbyRenderTests
             Parts.Wallet.SetDiamonds(1250);
             Parts.Wallet.setSats(3400);
             // As the wallet's first reply leaves it.
-            Parts.Lobby.Find("MinCashout").SetActive(true);
-            Parts.Lobby.Find("MinCashout/Amount").GetComponent<Text>().text = "5000";
+            Parts.Lobby.Find("MinCashout")!.SetActive(true);
+            Parts.Lobby.Find("MinCashout/Amount")!.GetComponent<Text>()!.text = "5000";
             Run(1.5f);
         }
 
@@ -166,7 +166,7 @@ public class LobbyRenderTests
         lobby.Run(1f);
         var img = lobby.Shot("lobby-hotseat");
         Assert.True(Count(img, 100, 118, 340, 36, IsFire) > 600, "the HOT SEAT title is missing");
-        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/HotSeat/Play").activeInHierarchy);
+        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/HotSeat/Play")!.activeInHierarchy);
         Assert.True(Count(img, 130, 814, 280, 60, IsFire) > 4000, "the hot seat's Play button is missing");
     }
 
@@ -195,7 +195,7 @@ public class LobbyRenderTests
         lobby.Parts.Snap.GoToPage(lobby.Parts.Ladders.PanelOf("gold"));
         lobby.Run(1f);
         var img = lobby.Shot("lobby-locked");
-        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/Ladder_gold/LockedLook").activeInHierarchy);
+        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/Ladder_gold/LockedLook")!.activeInHierarchy);
         Assert.True(Count(img, 130, 814, 280, 60, IsGreen) < 200, "a locked ladder must not show a green Play button");
     }
 }
