@@ -118,19 +118,19 @@ namespace Glorantis.Tests.Backend
         }
 
         [Fact]
-        public void AStalledIdentityCallFailsOnceAndTheNextCallSignsInAfresh()
+        public async Task AStalledIdentityCallFailsOnceAndTheNextCallSignsInAfresh()
         {
             NewDevice();
             using var transport = new StallOnce();
             using var invoker = new LambdaInvoker(_server.Endpoints(TimeSpan.FromSeconds(1)), transport);
             var payload = Encoding.UTF8.GetString(JsonSerializer.SerializeToUtf8Bytes(new { text = "hello" }));
 
-            var stalled = invoker.InvokeAsync("Test-Echo", payload, null).GetAwaiter().GetResult();
+            var stalled = await invoker.InvokeAsync("Test-Echo", payload, null);
             Assert.False(stalled.Delivered);
             Assert.Contains("did not answer within 1 seconds", stalled.TransportError);
 
             var started = DateTime.UtcNow;
-            var next = invoker.InvokeAsync("Test-Echo", payload, null).GetAwaiter().GetResult();
+            var next = await invoker.InvokeAsync("Test-Echo", payload, null);
             Assert.Null(AWS.ReadError(next, out var text));
             Assert.Contains("hello", text);
             Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(1), "the next call waited on the stalled one");
