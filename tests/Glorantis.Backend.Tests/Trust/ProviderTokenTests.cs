@@ -13,7 +13,10 @@ public sealed class ProviderTokenTests(BackendFixture fixture) : IClassFixture<B
         switch (kind)
         {
             case "forged":
-                return "a" + (await Provider.Issue(fixture, "chloe")).AccessToken[1..];
+            {
+                var real = (await Provider.Issue(fixture, "chloe")).AccessToken;
+                return (real[0] == 'a' ? "b" : "a") + real[1..];
+            }
             case "revoked":
             {
                 var token = (await Provider.Issue(fixture, "chloe")).AccessToken;
