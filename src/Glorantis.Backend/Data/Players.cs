@@ -29,6 +29,11 @@ public static class Players
     public static Player? Find(Db db, string uid) =>
         db.QueryFirst($"SELECT {Columns} FROM players WHERE uid = $uid", Read, ("$uid", uid));
 
+    /// <summary>The player and the identity it belongs to (null for a player from before owners were kept).</summary>
+    public static (Player? Player, string? Owner) FindWithOwner(Db db, string uid) =>
+        db.QueryFirst($"SELECT {Columns}, identity_id FROM players WHERE uid = $uid",
+            r => ((Player?)Read(r), r.GetStringOrNull(12)), ("$uid", uid));
+
     /// <summary>The player with this id, or a <see cref="FunctionError"/> for an empty or unknown id.</summary>
     public static Player Require(Db db, string? uid)
     {

@@ -64,7 +64,8 @@ internal static class InvokeRoutes
         try
         {
             if (document is not null)
-                PlayerOwnership.CheckRequest(document.RootElement, handler.Scope, () => ctx.Db, check.IdentityId, settings.CheckPlayerOwnership);
+                PlayerOwnership.CheckRequest(document.RootElement, handler.Scope, () => ctx.Db, check.IdentityId, settings.CheckPlayerOwnership,
+                    ctx.PlayerChecked);
             result = await handler.HandleAsync(ctx).ConfigureAwait(false);
             ctx.Commit();
         }

@@ -32,7 +32,9 @@ public static class PlayerOwnership
     public const int MaxUidLength = 128;
 
     /// <summary>Checks the ids the request names; throws a <see cref="FunctionError"/> for a malformed or foreign one.</summary>
-    public static void CheckRequest(JsonElement request, PlayerScope scope, Func<Db> db, string? identityId, bool checkOwner)
+    /// <param name="found">Given the row of a player the check read, so the call need not read it again.</param>
+    public static void CheckRequest(JsonElement request, PlayerScope scope, Func<Db> db, string? identityId, bool checkOwner,
+        Action<Player>? found = null)
     {
         if (scope == PlayerScope.None || request.ValueKind != JsonValueKind.Object) return;
         switch (scope)
@@ -40,7 +42,7 @@ public static class PlayerOwnership
             case PlayerScope.Uid:
             case PlayerScope.UidAdopts:
                 if (request.TryGetProperty("UID", out var uid))
-                    Check(RequireUid(uid), scope == PlayerScope.UidAdopts, db, identityId, checkOwner);
+                    Check(RequireUid(uid), scope == PlayerScope.UidAdopts, db, identityId, checkOwner, found);
                 break;
             case PlayerScope.MergeSource:
                 if (request.TryGetProperty("newID", out var newId)) RequireUid(newId);
@@ -80,20 +82,20 @@ public static class PlayerOwnership
         return true;
     }
 
-    private static void Check(string uid, bool adopts, Func<Db> openDb, string? identityId, bool checkOwner)
+    private static void Check(string uid, bool adopts, Func<Db> openDb, string? identityId, bool checkOwner, Action<Player>? found = null)
     {
         if (!checkOwner) return;
         if (identityId is null) throw new FunctionError(ForeignPlayer, "AccessDeniedException");
         var db = openDb();
-        var row = db.QueryFirst("SELECT identity_id FROM players WHERE uid = $uid",
-            r => (Found: true, Owner: r.GetStringOrNull(0)), ("$uid", uid));
-        var linked = row.Found && row.Owner is not null ? null : LinkedIdentity(db, uid);
-        if (row.Found)
+        var (player, rowOwner) = Players.FindWithOwner(db, uid);
+        var linked = player is not null && rowOwner is not null ? null : LinkedIdentity(db, uid);
+        if (player is not null)
         {
             // A player from before owners were kept is its social login's, or taken by the first init check that names it.
-            var owner = row.Owner ?? linked;
-            if (owner == identityId || owner is null && adopts) return;
-            throw new FunctionError(ForeignPlayer, "AccessDeniedException");
+            var owner = rowOwner ?? linked;
+            if (owner != identityId && !(owner is null && adopts)) throw new FunctionError(ForeignPlayer, "AccessDeniedException");
+            found?.Invoke(player);
+            return;
         }
         if (linked is not null ? linked != identityId : SocialProvider.ByUserId(uid) is not null)
             throw new FunctionError(ForeignPlayer, "AccessDeniedException");
