@@ -136,6 +136,7 @@ public sealed class LocalBackend : IAsyncDisposable
         }
         catch (RequestTooLarge tooLarge) when (!http.Response.HasStarted)
         {
+            http.RequestServices.GetRequiredService<RequestLimiting.RefusalLog>().Refused("body size limit", http.Request.Path.Value);
             await Replies.AwsError(http, StatusCodes.Status413PayloadTooLarge, "RequestEntityTooLargeException", tooLarge.Message, typeInBody: true)
                 .ConfigureAwait(false);
         }

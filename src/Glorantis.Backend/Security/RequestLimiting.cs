@@ -23,8 +23,8 @@ internal static class RequestLimiting
     public static void AddRequestLimiting(this IServiceCollection services, BackendSettings settings)
     {
         var limits = settings.Limits;
-        var logged = new ConcurrentDictionary<string, long>(StringComparer.Ordinal);
         services.AddSingleton<PerIdentity>();
+        services.AddSingleton<RefusalLog>();
         services.AddRateLimiter(options =>
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -42,10 +42,7 @@ internal static class RequestLimiting
             {
                 var http = context.HttpContext;
                 var limit = Minting(http) ?? (IsEventCall(http) ? "events" : "other");
-                var window = DateTimeOffset.UtcNow.Ticks / Math.Max(1, limits.Window.Ticks);
-                if (logged.TryGetValue(limit, out var last) ? last != window && logged.TryUpdate(limit, window, last) : logged.TryAdd(limit, window))
-                    http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Glorantis.Backend.Limits")
-                        .LogWarning("Rate limit reached for {Limit} {Path}; refusing until the window ends", limit, http.Request.Path.Value);
+                http.RequestServices.GetRequiredService<RefusalLog>().Refused("rate limit for " + limit, http.Request.Path.Value);
                 if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
                     http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 await Replies.AwsError(http, StatusCodes.Status429TooManyRequests, "TooManyRequestsException", TooManyRequests, typeInBody: true)
@@ -60,23 +57,36 @@ internal static class RequestLimiting
     /// Credentials issued per identity: the identity is named in the body, which the middleware does not read,
     /// so the identity route asks this limiter itself.
     /// </summary>
-    public sealed class PerIdentity(BackendSettings settings, ILoggerFactory logs) : IDisposable
+    public sealed class PerIdentity(BackendSettings settings, RefusalLog log) : IDisposable
     {
         private readonly PartitionedRateLimiter<string> _limiter = PartitionedRateLimiter.Create<string, string>(identityId =>
             Window(identityId, settings.Limits.CredentialsPerIdentity, settings.Limits.Window), StringComparer.Ordinal);
-        private long _loggedWindow = -1;
 
         public bool TryIssue(string identityId)
         {
             using var lease = _limiter.AttemptAcquire(identityId);
             if (lease.IsAcquired) return true;
-            var window = DateTimeOffset.UtcNow.Ticks / Math.Max(1, settings.Limits.Window.Ticks);
-            if (Interlocked.Exchange(ref _loggedWindow, window) != window)
-                logs.CreateLogger("Glorantis.Backend.Limits").LogWarning("Rate limit reached for credentials of one identity; refusing until the window ends");
+            log.Refused("rate limit for credentials per identity", "/");
             return false;
         }
 
         public void Dispose() => _limiter.Dispose();
+    }
+
+    /// <summary>One log line per kind of refusal and window: a flood of refused calls does not flood the log.</summary>
+    public sealed class RefusalLog(BackendSettings settings, ILoggerFactory logs)
+    {
+        private readonly ConcurrentDictionary<string, long> _lastWindow = new(StringComparer.Ordinal);
+        private readonly ILogger _log = logs.CreateLogger("Glorantis.Backend.Limits");
+
+        public void Refused(string what, string? path)
+        {
+            var window = DateTimeOffset.UtcNow.Ticks / Math.Max(1, settings.Limits.Window.Ticks);
+            var first = _lastWindow.TryGetValue(what, out var last)
+                ? last != window && _lastWindow.TryUpdate(what, window, last)
+                : _lastWindow.TryAdd(what, window);
+            if (first) _log.LogWarning("Refused by the {Limit} at {Path}; further refusals this window are not logged", what, path);
+        }
     }
 
     private static RateLimitPartition<string> Window(string key, int permits, TimeSpan window) =>
