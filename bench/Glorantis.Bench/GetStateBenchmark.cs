@@ -9,8 +9,8 @@ namespace Glorantis.Bench;
 /// "GlorantisAndroid-getState" under load: 64 simulated players (each with its own identity and signed
 /// client, the game's invoker) calling back to back on loopback for a fixed time; then, in the same run and
 /// for the same time, 64 concurrent unsigned POSTs of "/live/geo" as the floor. Reports throughput and
-/// p50/p99 latency of each and their ratios. The getState phase runs twice more, with the player-ownership
-/// check off and on again, interleaved so drift of the machine falls on both, to show what the check costs.
+/// p50/p99 latency of each and their ratios. Then the getState phase runs four times more, with the
+/// player-ownership check off, on, on and off, to show what the check costs.
 /// </summary>
 public static class GetStateBenchmark
 {
@@ -58,11 +58,12 @@ public static class GetStateBenchmark
 
             var state = await Load(players, duration, i => Signed(invokers[i], bodies[i]));
             var floor = await Load(players, duration, _ => Geo(geo));
-            // The first phase also warms the process up, so the check is compared on later phases only.
+            // The first phase also warms the process up, so the check is compared on later phases only, in the order
+            // off, on, on, off: throughput drifts as the database grows, and this order puts the same drift on both.
             var off1 = await WithCheck(backend, false, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
             var on1 = await WithCheck(backend, true, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
-            var off2 = await WithCheck(backend, false, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
             var on2 = await WithCheck(backend, true, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
+            var off2 = await WithCheck(backend, false, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
 
             Console.WriteLine($"getstate: {players} concurrent players on loopback, {duration.TotalSeconds:0.#} s per phase");
             Print("signed getState", state);
@@ -72,8 +73,8 @@ public static class GetStateBenchmark
             Console.WriteLine("ownership check, same players and invokers, phases interleaved:");
             Print("getState, check off (1st)", off1);
             Print("getState, check on (1st)", on1);
-            Print("getState, check off (2nd)", off2);
             Print("getState, check on (2nd)", on2);
+            Print("getState, check off (2nd)", off2);
             Console.WriteLine($"  throughput check on / off       {(on1.PerSecond + on2.PerSecond) / (off1.PerSecond + off2.PerSecond):0.000}");
             Console.WriteLine($"  p50 check on / off              {(on1.P50 + on2.P50) / (off1.P50 + off2.P50):0.000}");
             Console.WriteLine($"  p99 check on / off              {(on1.P99 + on2.P99) / (off1.P99 + off2.P99):0.000}");
