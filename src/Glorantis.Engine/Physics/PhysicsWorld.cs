@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -17,8 +18,32 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Earth gravity, in metres a second squared, pointing down.</summary>
     public const float StandardGravity = 9.81f;
 
+    /// <summary>
+    /// Sweeps bodies against static and kinematic colliders between steps, so that neither speed nor a crowd
+    /// pressed by a propeller can push one into a wall. On by default. The solver builds a small array for
+    /// every swept pair (about 9 KB a step for a full drum); with it off a step allocates nothing, and
+    /// <see cref="SubSteps"/> and <see cref="MaxSpeed"/> bound how deep a body may sink instead. The solver
+    /// keeps this for the whole process, so it is one switch for every world.
+    /// </summary>
+    public static bool ContinuousCollision
+    {
+        get => Settings.ContinuousPhysics;
+        set => Settings.ContinuousPhysics = value;
+    }
+
     private readonly World _world;
     private readonly List<PhysicsRotor> _rotors = new(4);
+    private readonly List<PhysicsBody> _dynamic = new(64);
+    private float _maxSpeed = float.PositiveInfinity;
+    private int _subSteps = 1;
+    private SolverIterations _iterations = new()
+    {
+        VelocityIterations = Settings.VelocityIterations,
+        PositionIterations = Settings.PositionIterations,
+        TOIVelocityIterations = Settings.TOIVelocityIterations,
+        TOIPositionIterations = Settings.TOIPositionIterations,
+        AutoClearForces = true,
+    };
     private int _bodyCount;
 
     public PhysicsWorld(int seed, float pixelsPerMetre = PhysicsScale.DefaultPixelsPerMetre)
@@ -43,6 +68,32 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     public int BodyCount => _bodyCount;
+
+    /// <summary>Solver passes a step: velocity passes resolve impacts, position passes push overlaps apart (8 and 3 by default).</summary>
+    public int VelocityIterations { get => _iterations.VelocityIterations; set => _iterations.VelocityIterations = Math.Max(1, value); }
+    public int PositionIterations { get => _iterations.PositionIterations; set => _iterations.PositionIterations = Math.Max(1, value); }
+
+    /// <summary>
+    /// Solver steps per <see cref="Step"/>, each a part of it. More parts keep a crowd driven by kinematic
+    /// colliders out of the walls (each part sinks less and is corrected again) at that many times the cost.
+    /// </summary>
+    public int SubSteps
+    {
+        get => _subSteps;
+        set => _subSteps = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one solver step.");
+    }
+
+    /// <summary>
+    /// Fastest a dynamic body may move, UI units a second; none by default. Without the sweep a body sinks into
+    /// what it hits by up to one step's travel, so a cap of half a radius a step keeps a ball's centre well
+    /// inside a thin wall, whatever knocks it.
+    /// </summary>
+    public float MaxSpeed
+    {
+        get => _maxSpeed;
+        set => _maxSpeed = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The speed cap must be positive.");
+    }
+
     public int StepCount { get; private set; }
     public float SimulatedTime { get; private set; }
 
@@ -92,8 +143,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>
-    /// A closed circular wall: a loop of <paramref name="segments"/> edges whose flat sides lie on the circle,
-    /// so the inside is never smaller than <paramref name="radius"/>.
+    /// A closed circular wall: a loop of <paramref name="segments"/> edges whose flat sides touch the circle,
+    /// so the inside is never smaller than <paramref name="radius"/>. One smooth outline, with no seams for a
+    /// ball to catch on.
     /// </summary>
     public PhysicsBody AddCircularWall(Vector2 centre, float radius, int segments = 64, PhysicsMaterial? material = null)
     {
@@ -135,6 +187,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         body.Removed = true;
         _bodyCount--;
         if (body is PhysicsRotor rotor) _rotors.Remove(rotor);
+        else _dynamic.Remove(body);
     }
 
     /// <summary>A random offset in a square of half-side <paramref name="amplitude"/>, from the seeded source.</summary>
@@ -150,9 +203,26 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (!(deltaTime > 0)) return;
         for (int i = 0; i < _rotors.Count; i++) _rotors[i].Drive();
-        _world.Step(deltaTime);
+        float sub = deltaTime / _subSteps;
+        for (int k = 0; k < _subSteps; k++)
+        {
+            _world.Step(sub, ref _iterations);
+            if (float.IsFinite(_maxSpeed)) LimitSpeeds();
+        }
         StepCount++;
         SimulatedTime += deltaTime;
+    }
+
+    private void LimitSpeeds()
+    {
+        float max = Scale.ToMetres(_maxSpeed), maxSquared = max * max;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var body = _dynamic[i].Native;
+            var v = body.LinearVelocity;
+            float squared = v.LengthSquared();
+            if (squared > maxSquared) body.LinearVelocity = v * (max / MathF.Sqrt(squared));
+        }
     }
 
     private Body NewBody(Vector2 position, float rotation, PhysicsBodyKind kind)
@@ -169,6 +239,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private T Track<T>(T body) where T : PhysicsBody
     {
         _bodyCount++;
+        if (body.Native.BodyType == BodyType.Dynamic) _dynamic.Add(body);
         return body;
     }
 

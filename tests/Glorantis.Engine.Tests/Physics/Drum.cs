@@ -14,6 +14,8 @@ public sealed class Drum
     public const float BallRadius = 30;
     /// <summary>Propeller turns a second at clip speed 1.</summary>
     public const float TurnsPerSecondAtClipSpeedOne = 1f;
+    /// <summary>Half a ball's radius a step: across the drum in just over a second.</summary>
+    public const float MaxSpeed = BallRadius / 2 / 0.02f;
 
     // The machine's propeller clip speeds: speed-up from 0.5 s, held at 0.6, then the slow-down's peak.
     public static readonly float[] SpeedUp = [0.35f, 0.40f, 0.45f, 0.50f, 0.55f, 0.6f];

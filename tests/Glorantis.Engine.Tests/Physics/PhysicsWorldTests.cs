@@ -76,6 +76,35 @@ public class DrumTests
         Assert.True(d.FurthestBall() <= (Drum.WallRadius - Drum.BallRadius) / MathF.Cos(MathF.PI / 64) + 2f);
     }
 
+    /// <summary>
+    /// Without the sweep (whose arrays are the solver's own), the wrapper and the discrete solver allocate
+    /// nothing a step; sub-steps and the speed cap then keep every centre inside the wall.
+    /// </summary>
+    [Fact]
+    public void WithoutTheSweepSteadyStateStepsAllocateNothingAndStayInside()
+    {
+        PhysicsWorld.ContinuousCollision = false;
+        try
+        {
+            var d = new Drum(9);
+            d.World.SubSteps = 3;
+            d.World.MaxSpeed = Drum.MaxSpeed;
+            d.Run(5f, Step, hold: Drum.SlowDownPeak);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            float furthest = 0;
+            for (int i = 0; i < 1500; i++)
+            {
+                d.SetClipSpeed(Drum.SlowDownPeak);
+                d.World.Step(Step);
+                furthest = MathF.Max(furthest, d.FurthestBall());
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // Sinking is bounded, well short of the radius a centre would have to cross to get out.
+            Assert.True(furthest < Drum.WallRadius - Drum.BallRadius / 2, $"a ball centre reached {furthest:0.0}");
+        }
+        finally { PhysicsWorld.ContinuousCollision = true; }
+    }
+
     [Fact]
     public void TheMachinesOwnScatterIsSeparatedToo()
     {
