@@ -11,13 +11,19 @@ namespace Glorantis.Bench;
 /// <summary>
 /// One fixed step (0.02 s) of a lotto-sized drum: 56 balls inside a closed circular wall stirred by two
 /// kinematic propellers at the machine's top speed, against the same drum with no balls as the floor.
-/// The drums have run for 5 s first, so contacts and the broad phase are in their steady state.
+/// The drums have run for 5 s first, so contacts and the broad phase are in their steady state. Two modes:
+/// the default, swept against the walls; and discrete, in three sub-steps with a speed cap, which allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
 {
     private const float Step = 0.02f;
     private const float PropellerDegreesPerSecond = 360f;
+
+    public enum Mode { Swept, Discrete }
+
+    [Params(Mode.Swept, Mode.Discrete)]
+    public Mode Collision { get; set; }
 
     private PhysicsWorld _empty = null!, _drum = null!;
     private PhysicsRotor[] _emptyRotors = null!, _drumRotors = null!;
@@ -35,9 +41,13 @@ public class PhysicsStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        (_empty, _emptyRotors) = Build(balls: 0);
-        (_drum, _drumRotors) = Build(balls: 56);
+        PhysicsWorld.ContinuousCollision = Collision == Mode.Swept;
+        (_empty, _emptyRotors) = Build(balls: 0, Collision);
+        (_drum, _drumRotors) = Build(balls: 56, Collision);
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => PhysicsWorld.ContinuousCollision = true;
 
     [Benchmark(Baseline = true, Description = "empty drum, two propellers")]
     public void EmptyDrumStep() => StepOnce(_empty, _emptyRotors);
@@ -53,9 +63,14 @@ public class PhysicsStepBenchmark
         world.Step(Step);
     }
 
-    private static (PhysicsWorld, PhysicsRotor[]) Build(int balls)
+    private static (PhysicsWorld, PhysicsRotor[]) Build(int balls, Mode mode)
     {
         var world = new PhysicsWorld(seed: 7);
+        if (mode == Mode.Discrete)
+        {
+            world.SubSteps = 3;
+            world.MaxSpeed = 750; // half a ball's radius a step
+        }
         world.AddCircularWall(Vector2.Zero, 470, segments: 64, new PhysicsMaterial(0, 0.1f, 0.4f));
         var blades = new PhysicsMaterial(0, 0.3f, 0.2f);
         var rotors = new[]
