@@ -75,8 +75,8 @@ public class PhysicsStepBenchmark
         var blades = new PhysicsMaterial(0, 0.3f, 0.2f);
         var rotors = new[]
         {
-            world.AddRotor(new Vector2(-180, -140), length: 270, width: 18, blades: 2, material: blades),
-            world.AddRotor(new Vector2(180, -140), length: 270, width: 18, blades: 2, rotation: 45, material: blades),
+            world.AddPropeller(new Vector2(-180, -140), length: 270, width: 18, blades: 2, material: blades),
+            world.AddPropeller(new Vector2(180, -140), length: 270, width: 18, blades: 2, rotation: 45, material: blades),
         };
         var ball = new PhysicsMaterial(1f, 0.1f, 0.5f);
         for (int i = 0; i < balls; i++)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Glorantis.Engine.Physics;
 
@@ -65,6 +67,24 @@ public class PhysicsBody
 
     /// <summary>An instant push, in UI-unit kilograms a second at the centre of mass.</summary>
     public void ApplyImpulse(Vector2 impulse) => Native.ApplyLinearImpulse(World.Scale.ToMetres(impulse));
+
+    /// <summary>A turning force for the next step, in the solver's newton-metres (a spring's pull back to rest).</summary>
+    public void ApplyTorque(float newtonMetres) => Native.ApplyTorque(newtonMetres);
+
+    /// <summary>Adds a circle collider centred <paramref name="offset"/> from the body's origin, turning with it.</summary>
+    public void AddCircleCollider(Vector2 offset, float radius, PhysicsMaterial? material = null)
+    {
+        var scale = World.Scale;
+        PhysicsWorld.Apply(Native.CreateCircle(scale.ToMetres(radius), PhysicsWorld.DensityOf(material), scale.ToMetres(offset)), material);
+    }
+
+    /// <summary>Adds a box collider centred <paramref name="offset"/> from the body's origin, turned by <paramref name="angle"/> degrees.</summary>
+    public void AddBoxCollider(Vector2 offset, Vector2 size, float angle = 0, PhysicsMaterial? material = null)
+    {
+        var scale = World.Scale;
+        var box = PolygonTools.CreateRectangle(scale.ToMetres(size.X) / 2, scale.ToMetres(size.Y) / 2, scale.ToMetres(offset), angle * (MathF.PI / 180f));
+        PhysicsWorld.Apply(Native.CreatePolygon(box, PhysicsWorld.DensityOf(material)), material);
+    }
 
     /// <summary>Removes the body from its world; safe to call twice.</summary>
     public void Remove() => World.Remove(this);

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -45,6 +46,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         AutoClearForces = true,
     };
     private int _bodyCount;
+    private Body? _ground;
 
     public PhysicsWorld(int seed, float pixelsPerMetre = PhysicsScale.DefaultPixelsPerMetre)
     {
@@ -162,21 +164,39 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>
-    /// A kinematic propeller at <paramref name="position"/>: <paramref name="blades"/> bars of the given length
-    /// (tip to tip) and width crossing at its centre, turned at <see cref="PhysicsRotor.AngularVelocity"/>.
+    /// A kinematic body turned at <see cref="PhysicsRotor.AngularVelocity"/>, with no colliders yet: give it
+    /// some with <see cref="PhysicsBody.AddCircleCollider"/> and <see cref="PhysicsBody.AddBoxCollider"/>
+    /// (a wheel's pegs).
     /// </summary>
-    public PhysicsRotor AddRotor(Vector2 position, float length, float width, int blades = 2, float rotation = 0, PhysicsMaterial? material = null)
+    public PhysicsRotor AddRotor(Vector2 position, float rotation = 0)
     {
-        if (blades < 1) throw new ArgumentOutOfRangeException(nameof(blades), blades, "A rotor needs a blade.");
-        var body = NewBody(position, rotation, PhysicsBodyKind.Kinematic);
-        for (int i = 0; i < blades; i++)
-        {
-            var bar = PolygonTools.CreateRectangle(Scale.ToMetres(length) / 2, Scale.ToMetres(width) / 2, AVector2.Zero, MathF.PI * i / blades);
-            Apply(body.CreatePolygon(bar, DensityOf(material)), material);
-        }
-        var rotor = new PhysicsRotor(this, body);
+        var rotor = new PhysicsRotor(this, NewBody(position, rotation, PhysicsBodyKind.Kinematic));
         _rotors.Add(rotor);
         return Track(rotor);
+    }
+
+    /// <summary>
+    /// A rotor with <paramref name="blades"/> bars of the given length (tip to tip) and width crossing at its
+    /// centre: a drum's propeller.
+    /// </summary>
+    public PhysicsRotor AddPropeller(Vector2 position, float length, float width, int blades = 2, float rotation = 0, PhysicsMaterial? material = null)
+    {
+        if (blades < 1) throw new ArgumentOutOfRangeException(nameof(blades), blades, "A propeller needs a blade.");
+        var rotor = AddRotor(position, rotation);
+        for (int i = 0; i < blades; i++) rotor.AddBoxCollider(Vector2.Zero, new Vector2(length, width), 180f * i / blades, material);
+        return rotor;
+    }
+
+    /// <summary>
+    /// Pins <paramref name="body"/> to the world at <paramref name="pivot"/> (world position): it can only turn
+    /// about that point (a wheel's pointer). The joint is the solver's own, for limits and a motor.
+    /// </summary>
+    public RevoluteJoint Pin(PhysicsBody body, Vector2 pivot)
+    {
+        _ground ??= _world.CreateBody(AVector2.Zero, 0, BodyType.Static);
+        var joint = new RevoluteJoint(_ground, body.Native, Scale.ToMetres(pivot), useWorldCoordinates: true);
+        _world.Add(joint);
+        return joint;
     }
 
     /// <summary>Takes a body out of the world (a drawn ball); not while a step is running.</summary>
@@ -243,9 +263,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return body;
     }
 
-    private static float DensityOf(PhysicsMaterial? material) => (material ?? PhysicsMaterial.Default).Density;
+    internal static float DensityOf(PhysicsMaterial? material) => (material ?? PhysicsMaterial.Default).Density;
 
-    private static void Apply(Fixture fixture, PhysicsMaterial? material)
+    internal static void Apply(Fixture fixture, PhysicsMaterial? material)
     {
         var m = material ?? PhysicsMaterial.Default;
         fixture.Friction = m.Friction;

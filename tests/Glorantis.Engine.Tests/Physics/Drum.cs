@@ -31,8 +31,8 @@ public sealed class Drum
         World = new PhysicsWorld(seed);
         World.AddCircularWall(Vector2.Zero, WallRadius, segments: 64, new PhysicsMaterial(0, 0.1f, 0.4f));
         var blades = new PhysicsMaterial(0, 0.3f, 0.2f);
-        Left = World.AddRotor(new Vector2(-180, -140), length: 270, width: 18, blades: 2, material: blades);
-        Right = World.AddRotor(new Vector2(180, -140), length: 270, width: 18, blades: 2, rotation: 45, material: blades);
+        Left = World.AddPropeller(new Vector2(-180, -140), length: 270, width: 18, blades: 2, material: blades);
+        Right = World.AddPropeller(new Vector2(180, -140), length: 270, width: 18, blades: 2, rotation: 45, material: blades);
         var ball = new PhysicsMaterial(1f, 0.1f, 0.5f);
         for (int i = 0; i < BallCount; i++)
         {

@@ -136,7 +136,7 @@ public class PhysicsWorldTests
     public void ARotorTurnsAtTheSpeedSetBeforeEachStep()
     {
         var world = new PhysicsWorld(1);
-        var rotor = world.AddRotor(Vector2.Zero, length: 100, width: 10, blades: 3);
+        var rotor = world.AddPropeller(Vector2.Zero, length: 100, width: 10, blades: 3);
         rotor.AngularVelocity = 90;
         for (int i = 0; i < 50; i++) world.Step(0.02f);
         Assert.Equal(90, rotor.Rotation, 2);
@@ -190,6 +190,37 @@ public class PhysicsWorldTests
         Assert.Equal(0, world.BodyCount);
         t.Step(1, 0.05);
         Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void APinnedPointerIsKnockedByThePegsOfATurningWheelAndStaysOnItsPin()
+    {
+        var world = new PhysicsWorld(3);
+        var wheel = world.AddRotor(Vector2.Zero);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = MathF.PI * 2 * (i + 0.5f) / 12; // none starts under the pointer
+            wheel.AddCircleCollider(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 200, 8);
+        }
+        wheel.AngularVelocity = -120;
+        // A pointer hanging from a pin above the rim, its tip reaching into the pegs' path.
+        var pivot = new Vector2(0, 250);
+        var pointer = world.AddBox(pivot - new Vector2(0, 30), new Vector2(12, 60));
+        world.Pin(pointer, pivot);
+
+        float widest = 0, pinDrift = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            // A damped spring pulls the pointer back to hanging straight (soft enough for the step to follow).
+            pointer.ApplyTorque(-0.5f * pointer.Rotation * (MathF.PI / 180f) - 0.02f * pointer.AngularVelocity * (MathF.PI / 180f));
+            world.Step(0.02f);
+            widest = MathF.Max(widest, MathF.Abs(pointer.Rotation));
+            pinDrift = MathF.Max(pinDrift, MathF.Abs(Vector2.Distance(pointer.Position, pivot) - 30));
+        }
+        Assert.True(widest > 10, $"the pegs should knock the pointer aside; it turned at most {widest:0.0} degrees");
+        Assert.True(widest < 120, $"the spring should hold the pointer near rest; it turned {widest:0.0} degrees");
+        Assert.True(pinDrift < 2, $"the pin let the pointer drift {pinDrift:0.00} units");
+        Assert.Equal(-120 * 3, wheel.Rotation, 1);
     }
 
     [Fact]
