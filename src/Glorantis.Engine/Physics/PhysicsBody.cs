@@ -1,4 +1,3 @@
-using System.Numerics;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
@@ -25,7 +24,7 @@ public class PhysicsBody
     /// <summary>The solver's own body, for what this wrapper does not cover (joints, filters, callbacks); metres and radians.</summary>
     public Body Native { get; }
 
-    /// <summary>Any object the owner wants to find the body's thing by (a ball, a peg).</summary>
+    /// <summary>What the body stands for (a ball, a peg), for code that starts from the body.</summary>
     public object? Tag { get; set; }
 
     public bool Removed { get; internal set; }

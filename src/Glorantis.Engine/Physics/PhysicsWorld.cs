@@ -1,4 +1,3 @@
-using System.Numerics;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -218,7 +217,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     void IFixedStepSystem.FixedStep(float deltaTime) => Step(deltaTime);
 
-    /// <summary>Advances the world by one step of <paramref name="deltaTime"/> seconds; allocates nothing in steady state.</summary>
+    /// <summary>
+    /// Advances the world by <paramref name="deltaTime"/> seconds. Nothing here allocates; in steady state only
+    /// the solver's sweep does (see <see cref="ContinuousCollision"/>).
+    /// </summary>
     public void Step(float deltaTime)
     {
         if (!(deltaTime > 0)) return;
