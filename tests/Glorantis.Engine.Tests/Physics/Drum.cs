@@ -62,8 +62,10 @@ public sealed class Drum
 
     /// <summary>Runs <paramref name="seconds"/> of fixed steps, calling <paramref name="afterStep"/> after each.</summary>
     public void Run(float seconds, float step, float hold, Action<float>? afterStep = null)
+        => RunSteps((int)MathF.Round(seconds / step), step, hold, afterStep);
+
+    public void RunSteps(int steps, float step, float hold, Action<float>? afterStep = null)
     {
-        int steps = (int)MathF.Round(seconds / step);
         for (int i = 0; i < steps; i++)
         {
             SetClipSpeed(ClipSpeedAt(World.SimulatedTime, hold));

@@ -36,6 +36,31 @@ public class DrumTests
         Assert.NotEqual(first, Run(8));
     }
 
+    private sealed class DrumDriver : Behaviour
+    {
+        public Drum? Drum;
+        protected override void FixedUpdate() => Drum!.SetClipSpeed(Drum.ClipSpeedAt(Drum.World.SimulatedTime, Drum.SlowDownPeak));
+    }
+
+    /// <summary>Driven by the scene's fixed step, the drum does not depend on the frame rate.</summary>
+    [Theory]
+    [InlineData(1 / 60.0)]
+    [InlineData(1 / 144.0)]
+    [InlineData(0.037)]
+    [InlineData(0.25)]
+    public void AnyFrameRateGivesTheSameDrumAsSteppingItDirectly(double frameSeconds)
+    {
+        using var t = new TestScene();
+        var inScene = new Drum(7);
+        t.Scene.AddFixedSystem(inScene.World);
+        new GameObject("Machine").AddComponent(new DrumDriver { Drum = inScene });
+        while (inScene.World.SimulatedTime < 10f) t.Step(1, frameSeconds);
+
+        var direct = new Drum(7);
+        direct.RunSteps(inScene.World.StepCount, Step, hold: Drum.SlowDownPeak);
+        Assert.Equal(Snapshot(direct), Snapshot(inScene));
+    }
+
     /// <summary>The wall is kept at every step, through the speed-up and a long hold at the given clip speed.</summary>
     [Theory]
     [InlineData(1, 0.6f, 1f)]
