@@ -59,8 +59,7 @@ int exit = DesktopHost.Run(options, scene =>
     GameSceneBuilder.Build();
 });
 
-// What the last frames changed is kept even when the window closes mid-frame.
-try { store.Save(); }
-catch (IOException e) { Console.Error.WriteLine("Saving preferences failed: " + e.Message); }
+// What the last frames changed is kept even when the window closes mid-frame; a failure is logged, never thrown.
+store.Save();
 if (backend != null) await backend.DisposeAsync();
 return exit;
