@@ -197,6 +197,7 @@ namespace Glorantis.Tests.Framework
         [Fact]
         public void AFolderThatRefusesWritesCostsNothingCommittedAndSavesOnceItIsWritable()
         {
+            if (OperatingSystem.IsWindows()) { Assert.Skip("Folder permissions are tested on Unix."); return; }
             PlayerPrefs.SetInt("a", 1);
             PlayerPrefs.Save();
             var store = (JsonFileKeyValueStore)PlayerPrefs.Store;
@@ -283,6 +284,7 @@ namespace Glorantis.Tests.Framework
     }
 
     /// <summary>Makes a folder refuse new files for a while, also for a user whom permissions do not stop.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     internal sealed class ReadOnlyFolder : IDisposable
     {
         private readonly string _dir;
@@ -292,7 +294,6 @@ namespace Glorantis.Tests.Framework
 
         public static ReadOnlyFolder Make(string dir)
         {
-            if (OperatingSystem.IsWindows()) Assert.Skip("Folder permissions are tested on Unix.");
             File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
             if (!CanWrite(dir))
                 return new ReadOnlyFolder(dir, immutable: false);
