@@ -39,7 +39,7 @@ public class AppLaunchTests
 
             Assert.True(code == 0, $"{name}: exit {code}\n{output}");
             Assert.True(File.Exists(shot), $"{name}: no screenshot\n{output}");
-            Assert.Contains("Lobby_Ready", output);
+            Assert.Contains("Lobby_Ready", File.ReadAllText(Path.Combine(data, "logs", "glorantis.log")));
 
             // What the app saved is strict JSON again, with every readable value kept.
             using var saved = JsonDocument.Parse(File.ReadAllBytes(prefsPath));
@@ -50,6 +50,36 @@ public class AppLaunchTests
                 Assert.Equal(value, ints.GetProperty(key).GetInt32());
             }
             else Assert.Single(Directory.GetFiles(data, "prefs.json.corrupt-*"));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheConsoleShowsWarningsAndErrorsPlainlyAndTheFileHasEverything(bool verbose)
+    {
+        NeedsDisplay.Ensure();
+        var data = Path.Combine(Path.GetTempPath(), "glorantis-launch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var logs = Path.Combine(data, "logs");
+        Directory.CreateDirectory(logs);
+        File.WriteAllText(Path.Combine(logs, "glorantis.log"), "the run before");
+        try
+        {
+            string[] args = ["--screenshot", Path.Combine(data, "lobby.png"), "--after", "4", "--data", data];
+            var (code, output) = await RunAppAsync(verbose ? [.. args, "--verbose"] : args);
+            Assert.True(code == 0, $"exit {code}\n{output}");
+
+            var log = File.ReadAllText(Path.Combine(logs, "glorantis.log"));
+            Assert.Contains("Setting login type to Guest", log); // an Info line of the framework log
+            Assert.Contains("Lobby_Ready", log);
+            Assert.DoesNotContain("<color", log);
+            Assert.Equal("the run before", File.ReadAllText(Path.Combine(logs, "glorantis.log.1")));
+
+            Assert.Equal(verbose, output.Contains("Setting login type to Guest"));
+            Assert.DoesNotContain("<color", output);
+            Assert.Contains("Screenshot written: ", output);
         }
         finally { Directory.Delete(data, true); }
     }
