@@ -41,7 +41,7 @@ public class AppLaunchTests
         try
         {
             string[] args = ["--screenshot", shot, "--after", ScreenshotAfterSeconds, "--data", data];
-            var (code, output) = await RunAppAsync(verbose ? [.. args, "--verbose"] : args);
+            var (code, output) = await RunAppAsync(verbose ? ["--verbose", .. args] : args); // a bare flag before others takes none of them
 
             Assert.True(code == 0, $"{name}: exit {code}\n{output}");
             Assert.True(File.Exists(shot), $"{name}: no screenshot\n{output}");
