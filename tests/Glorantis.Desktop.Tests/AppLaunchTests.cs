@@ -14,13 +14,13 @@ public class AppLaunchTests
     // Long enough for the lobby on a busy machine: the suite runs beside other test processes.
     private const string ScreenshotAfterSeconds = "8";
 
-    public static TheoryData<string, byte[], string?, bool> BadPreferences => new()
+    public static TheoryData<string, byte[], int?, bool> BadPreferences => new()
     {
-        // name, prefs.json, an int the app must still hold afterwards ("key=value", null: the file is unreadable), --verbose
-        { "duplicate key", Utf8("{\"ints\":{\"kept\":1,\"kept\":2}}"), "kept=2", true },
-        { "byte order mark", [0xEF, 0xBB, 0xBF, .. Utf8("{\"ints\":{\"kept\":3}}")], "kept=3", false },
-        { "float past its range", Utf8("{\"floats\":{\"gracePeriod\":1e39},\"ints\":{\"kept\":4}}"), "kept=4", false },
-        { "NaN as text", Utf8("{\"floats\":{\"gracePeriod\":\"NaN\"},\"ints\":{\"kept\":5}}"), "kept=5", false },
+        // name, prefs.json, the int "kept" the app must still hold afterwards (null: the file is unreadable), --verbose
+        { "duplicate key", Utf8("{\"ints\":{\"kept\":1,\"kept\":2}}"), 2, true },
+        { "byte order mark", [0xEF, 0xBB, 0xBF, .. Utf8("{\"ints\":{\"kept\":3}}")], 3, false },
+        { "float past its range", Utf8("{\"floats\":{\"gracePeriod\":1e39},\"ints\":{\"kept\":4}}"), 4, false },
+        { "NaN as text", Utf8("{\"floats\":{\"gracePeriod\":\"NaN\"},\"ints\":{\"kept\":5}}"), 5, false },
         { "NaN literal (not JSON)", Utf8("{\"floats\":{\"gracePeriod\":NaN},\"ints\":{\"kept\":6}}"), null, false },
     };
 
@@ -28,7 +28,7 @@ public class AppLaunchTests
 
     [Theory]
     [MemberData(nameof(BadPreferences))]
-    public async Task TheAppReachesTheLobbyOnABadPreferencesFile(string name, byte[] prefs, string? kept, bool verbose)
+    public async Task TheAppReachesTheLobbyOnABadPreferencesFile(string name, byte[] prefs, int? kept, bool verbose)
     {
         NeedsDisplay.Ensure();
         var data = Path.Combine(Path.GetTempPath(), "glorantis-launch-" + Guid.NewGuid().ToString("N"));
@@ -58,11 +58,7 @@ public class AppLaunchTests
             // What the app saved is strict JSON again, with every readable value kept.
             using var saved = JsonDocument.Parse(File.ReadAllBytes(prefsPath));
             var ints = saved.RootElement.GetProperty("ints");
-            if (kept != null)
-            {
-                var (key, value) = (kept[..kept.IndexOf('=')], int.Parse(kept[(kept.IndexOf('=') + 1)..]));
-                Assert.Equal(value, ints.GetProperty(key).GetInt32());
-            }
+            if (kept != null) Assert.Equal(kept, ints.GetProperty("kept").GetInt32());
             else Assert.Single(Directory.GetFiles(data, "prefs.json.corrupt-*"));
         }
         finally { Directory.Delete(data, true); }

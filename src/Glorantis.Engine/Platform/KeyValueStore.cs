@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Glorantis.Engine;
@@ -142,7 +143,7 @@ public sealed class JsonFileKeyValueStore : MemoryKeyValueStore
     private sealed class LoadReport { public int Duplicates, Skipped; }
 
     /// <summary>An object's properties with a repeated name kept only at its last place, as most JSON readers do.</summary>
-    private static IEnumerable<JsonProperty> LastOfEachName(JsonElement obj, LoadReport read)
+    private static List<JsonProperty> LastOfEachName(JsonElement obj, LoadReport read)
     {
         var props = obj.EnumerateObject().ToList();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -180,7 +181,7 @@ public sealed class JsonFileKeyValueStore : MemoryKeyValueStore
     private void MoveAside(Exception e)
     {
         Values.Clear();
-        var stamp = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        var stamp = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (int n = 1; n <= 100; n++)
         {
             var aside = n == 1 ? stamp : stamp + "-" + n;

@@ -124,7 +124,7 @@ namespace Glorantis.Tests.Framework
         private static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
 
         private static string Contents(IEnumerable<string> keys) => string.Join(" ", keys.Select(k =>
-            k + "=" + (PlayerPrefs.Store.GetString(k) ?? PlayerPrefs.Store.GetInt(k)?.ToString() ?? PlayerPrefs.Store.GetFloat(k)?.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            k + "=" + (PlayerPrefs.Store.GetString(k) ?? PlayerPrefs.Store.GetInt(k)?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? PlayerPrefs.Store.GetFloat(k)?.ToString(System.Globalization.CultureInfo.InvariantCulture))));
 
         [Theory]
         [MemberData(nameof(OddFiles))]
