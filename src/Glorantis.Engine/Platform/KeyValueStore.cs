@@ -27,6 +27,7 @@ public class MemoryKeyValueStore : IKeyValueStore
 
     protected readonly Dictionary<string, Value> Values = new(StringComparer.Ordinal);
     protected bool Dirty;
+    private HashSet<string>? _refused;
 
     public bool HasKey(string key) => Values.ContainsKey(key);
     public string? GetString(string key) => Values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Text : null;
@@ -37,9 +38,11 @@ public class MemoryKeyValueStore : IKeyValueStore
     public void SetFloat(string key, float value)
     {
         // JSON has no infinity or NaN; refusing here keeps the last good value and every later save working.
+        // Said once per key: a value computed every frame would otherwise fill the log.
         if (!float.IsFinite(value))
         {
-            Log.Warning($"Preference \"{key}\" not set: {value} is not a finite number; the previous value is kept.");
+            if ((_refused ??= new(StringComparer.Ordinal)).Add(key))
+                Log.Warning($"Preference \"{key}\" not set: {value} is not a finite number; the previous value is kept.");
             return;
         }
         Put(key, new Value(Kind.Float, null, 0, value));

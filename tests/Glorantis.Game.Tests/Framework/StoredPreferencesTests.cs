@@ -160,10 +160,10 @@ namespace Glorantis.Tests.Framework
             var warnings = new List<string>();
             void OnLine(LogType t, string s) { if (t == LogType.Warning) warnings.Add(s); }
             Log.LineWritten += OnLine;
-            try { PlayerPrefs.SetFloat("f", value); }
+            try { PlayerPrefs.SetFloat("f", value); PlayerPrefs.SetFloat("f", value); }
             finally { Log.LineWritten -= OnLine; }
 
-            Assert.Single(warnings);
+            Assert.Single(warnings); // once per key, not once per frame
             Assert.Equal(1.25f, PlayerPrefs.GetFloat("f"));
             PlayerPrefs.Save();
             Reopen();
