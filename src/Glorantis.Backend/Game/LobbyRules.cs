@@ -16,7 +16,7 @@ public sealed class LobbyRules
 
     private readonly Dictionary<string, LadderRule> _byId;
 
-    private LobbyRules(List<LadderRule> ladders, string[] lifelineIds, InitialRewardsRule initial, ScratchRules scratch,
+    private LobbyRules(List<LadderRule> ladders, string[] lifelineIds, InitialRewards initial, ScratchRules scratch,
         LottoRules lotto, HotSeatRules hotSeat, WheelRules wheel)
     {
         Ladders = ladders;
@@ -45,7 +45,7 @@ public sealed class LobbyRules
     /// <summary>The lifeline kinds, in the order the stock is always listed.</summary>
     public IReadOnlyList<string> LifelineIds { get; }
 
-    public InitialRewardsRule Initial { get; }
+    public InitialRewards Initial { get; }
     public ScratchRules Scratch { get; }
     public LottoRules Lotto { get; }
     public HotSeatRules HotSeat { get; }
@@ -91,7 +91,7 @@ public sealed class LobbyRules
             : WheelRules.From(default);
 
         return new LobbyRules(ladders, [.. lifelines],
-            document.Block<InitialRewardsRule>("initialRewards") ?? new InitialRewardsRule(),
+            document.Block<InitialRewards>("initialRewards") ?? new InitialRewards(),
             document.Block<ScratchRules>("bonusScratch") ?? new ScratchRules(),
             lotto, hotSeat, wheel);
     }
@@ -117,48 +117,6 @@ public sealed class LobbyRules
 
 /// <param name="Levels">Questions in the ladder.</param>
 public sealed record LadderRule(string Id, int RequiredLevel, int Jackpot, int Levels);
-
-/// <summary>The rules' initialRewards: what a new player starts with ("gems" are diamonds; lifelines of each kind).</summary>
-public sealed class InitialRewardsRule
-{
-    public int tokens;
-    public int gems = 250;
-    public int lifelines = 2;
-}
-
-/// <summary>The rules' bonusScratch block.</summary>
-public sealed class ScratchRules
-{
-    public int buyCardsCost = 100;
-    public bool buyWithTokens = true;
-    public List<int>? cardsWithInter;
-    public int showRVThreshold;
-    public int cardsBetweenRV;
-    public int maxCards = 10;
-    public int cardsBetweenInter;
-    public int buyCardsAmount = 5;
-    public double hoursFreeCards = 6;
-    public int amountFreeCards = 3;
-}
-
-/// <summary>The rules' newLottoRules block.</summary>
-public sealed class LottoRules
-{
-    public List<LottoPrizeRule>? prizeAmounts;
-    public int maxLines = 10;
-    public int buyLinesCost;
-    public int linesToAdd = 3;
-    public List<int>? showAdOnLines;
-}
-
-public sealed class LottoPrizeRule
-{
-    public int amount;
-    public int amountSats;
-    public string? type;
-    public int correctNumbers;
-    public int correctBonuses;
-}
 
 /// <summary>The rules' hotSeat block: the jackpots on offer and the price of a run.</summary>
 public sealed class HotSeatRules

@@ -4,14 +4,6 @@ using Glorantis.Backend.Functions.Quiz;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
-using NextQuestionRequest = Glorantis.Backend.Functions.Quiz.NextQuestionRequest;
-using NextQuestionResponse = Glorantis.Backend.Functions.Quiz.NextQuestionResponse;
-using UseLifelineRequest = Glorantis.Backend.Functions.Quiz.UseLifelineRequest;
-using UseLifelineResponse = Glorantis.Backend.Functions.Quiz.UseLifelineResponse;
-using FinishQuizResponse = Glorantis.Backend.Functions.Quiz.FinishQuizResponse;
-using DoubleRewardRequest = Glorantis.Backend.Functions.Quiz.DoubleRewardRequest;
-using MysteryBoxRequest = Glorantis.Backend.Functions.Quiz.MysteryBoxRequest;
-using MysteryBoxResponse = Glorantis.Backend.Functions.Quiz.MysteryBoxResponse;
 
 /// <summary>
 /// A seeded backend at noon UTC (the day's ticket draw still ahead) with one signed identity, and the quiz's

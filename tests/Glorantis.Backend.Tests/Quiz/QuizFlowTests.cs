@@ -3,10 +3,6 @@ using Glorantis.Backend.Functions.Quiz;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
-using Question = Glorantis.Backend.Functions.Quiz.Question;
-using NextQuestionRequest = Glorantis.Backend.Functions.Quiz.NextQuestionRequest;
-using NextQuestionResponse = Glorantis.Backend.Functions.Quiz.NextQuestionResponse;
-using UseLifelineRequest = Glorantis.Backend.Functions.Quiz.UseLifelineRequest;
 
 public sealed class QuizFlowTests(QuizFixture quiz) : IClassFixture<QuizFixture>
 {

@@ -3,10 +3,6 @@ using Glorantis.Backend.Functions.Quiz;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
-using NextQuestionRequest = Glorantis.Backend.Functions.Quiz.NextQuestionRequest;
-using FinishQuizPrizes = Glorantis.Backend.Functions.Quiz.FinishQuizPrizes;
-using DoubleRewardRequest = Glorantis.Backend.Functions.Quiz.DoubleRewardRequest;
-using MysteryBoxRequest = Glorantis.Backend.Functions.Quiz.MysteryBoxRequest;
 
 public sealed class QuizPrizeTests(QuizFixture quiz) : IClassFixture<QuizFixture>
 {

@@ -189,10 +189,10 @@ namespace Glorantis.Tests.Backend
         public void BasePayloadsCarryTheIdAtConstruction()
         {
             Halvo.Account.UID = "";
-            var before = new BasePayload();
+            var before = Payloads.Base();
             Halvo.Account.UID = "abc";
             Halvo.Account.loginType = Halvo.Account.LoginType.Guest;
-            var after = new BasePayload();
+            var after = Payloads.Base();
             var framework = new Halvo.BasePayload();
             Halvo.Account.UID = "changed";
             Assert.Equal(("glorantisandroid", ""), (before.gameName, before.UID));

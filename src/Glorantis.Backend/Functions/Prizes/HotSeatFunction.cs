@@ -20,7 +20,7 @@ public sealed class HotSeatFunction : FunctionHandler<HotSeatRequest, HotSeatRes
 
         var db = ctx.Db;
         LobbyPlayers.Ensure(db, player.Uid, ctx.Now, rules);
-        var state = HotSeat.Get(db, player.Uid, ctx.Now);
+        var state = HotSeatRuns.Get(db, player.Uid, ctx.Now);
         var prizes = new List<float>();
         foreach (var prize in rules.HotSeat.prizes ?? []) prizes.Add((float)prize);
         return new HotSeatResponse
