@@ -55,7 +55,7 @@ public sealed class LobbyFixture : IAsyncLifetime
     {
         var (failed, text) = await Invoke(function, request);
         Assert.False(failed, function + " failed: " + text);
-        return JsonSerializer.Deserialize<TReply>(text, AWS.JsonOptions)!;
+        return StrictJson.Read<TReply>(text);
     }
 
     /// <summary>The errorMessage of a call that must fail.</summary>
@@ -81,7 +81,7 @@ public sealed class LobbyFixture : IAsyncLifetime
     {
         var (status, body) = await Wallet(request);
         Assert.True(status == HttpStatusCode.OK, "wallet refused: " + body);
-        return JsonSerializer.Deserialize<T>(body, AWS.JsonOptions)!;
+        return StrictJson.Read<T>(body);
     }
 
     /// <summary>The message of a wallet request that must be refused with HTTP 400.</summary>

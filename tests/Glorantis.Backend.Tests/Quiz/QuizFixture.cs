@@ -38,7 +38,7 @@ public sealed class QuizFixture : IAsyncLifetime
     {
         var (failed, text) = await Invoke(function, request);
         Assert.False(failed, function + " failed: " + text);
-        return BackendJson.Deserialize<T>(text)!;
+        return StrictJson.Read<T>(text);
     }
 
     /// <summary>The errorMessage of a call that must fail.</summary>
