@@ -67,51 +67,35 @@ public sealed class LobbyRules
     public static LobbyRules From(GameRulesDocument document)
     {
         var root = document.Root;
+        var rules = document.Rules;
         var jackpots = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var ladder in document.Block<List<LadderV1Record>>("ladders") ?? [])
-            if (ladder.id is not null) jackpots[ladder.id] = ladder.jackpot;
+        foreach (var ladder in rules.ladders ?? [])
+            if (ladder?.id is not null) jackpots[ladder.id] = ladder.jackpot;
 
         var ladders = new List<LadderRule>();
-        foreach (var ladder in document.Block<List<LadderV2Record>>("laddersV2") ?? [])
+        foreach (var ladder in rules.laddersV2 ?? [])
         {
-            if (string.IsNullOrEmpty(ladder.id)) continue;
+            if (string.IsNullOrEmpty(ladder?.id)) continue;
             ladders.Add(new LadderRule(ladder.id, Math.Max(1, ladder.requiredLevel), jackpots.GetValueOrDefault(ladder.id),
                 ladder.levels?.Count ?? 0));
         }
 
         var lifelines = new List<string>();
-        foreach (var lifeline in document.Block<List<LifelineRecord>>("lifelines") ?? [])
-            if (!string.IsNullOrEmpty(lifeline.name)) lifelines.Add(lifeline.name);
+        foreach (var lifeline in rules.lifelines ?? [])
+            if (!string.IsNullOrEmpty(lifeline?.name)) lifelines.Add(lifeline.name);
         if (lifelines.Count == 0) lifelines.AddRange(["50:50", "AskTheNation", "ExtraTime", "Switch"]);
 
-        var lotto = document.Block<LottoRules>("newLottoRules") ?? new LottoRules();
+        var lotto = rules.newLottoRules ?? new LottoRules();
+        // The server reads its own view of the hot seat block: the jackpots on offer are kept for it alone.
         var hotSeat = document.Block<HotSeatRules>("hotSeat") ?? new HotSeatRules();
         var wheel = root.TryGetProperty("jackpotWheelSettings", out var wheelBlock)
             ? WheelRules.From(wheelBlock)
             : WheelRules.From(default);
 
         return new LobbyRules(ladders, [.. lifelines],
-            document.Block<InitialRewards>("initialRewards") ?? new InitialRewards(),
-            document.Block<ScratchRules>("bonusScratch") ?? new ScratchRules(),
+            rules.initialRewards ?? new InitialRewards(),
+            rules.bonusScratch ?? new ScratchRules(),
             lotto, hotSeat, wheel);
-    }
-
-    public sealed class LadderV1Record
-    {
-        public string? id;
-        public int jackpot;
-    }
-
-    public sealed class LadderV2Record
-    {
-        public string? id;
-        public int requiredLevel;
-        public List<JsonElement>? levels;
-    }
-
-    public sealed class LifelineRecord
-    {
-        public string? name;
     }
 }
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Glorantis.Backend.Data;
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Tests.Quiz;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Tests.Quiz;
 

@@ -2,7 +2,7 @@ using Glorantis.Backend.Data;
 using Glorantis.Backend.Data.Rules;
 using Microsoft.Data.Sqlite;
 
-namespace Glorantis.Backend.Functions.Framework;
+namespace Glorantis.Backend.Game;
 
 /// <summary>
 /// Stores analytics events and keeps each player's lifetime statistics by the rules' statsSettings.
