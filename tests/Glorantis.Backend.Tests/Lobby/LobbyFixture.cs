@@ -2,7 +2,6 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Glorantis.Backend.Data;
-using Glorantis.Backend.Functions.Framework;
 
 namespace Glorantis.Backend.Tests.Lobby;
 
