@@ -88,7 +88,7 @@ public sealed class LobbyFixture : IAsyncLifetime
     {
         var (status, body) = await Wallet(request);
         Assert.True(status == HttpStatusCode.BadRequest, $"wallet should have refused ({(int)status}): {body}");
-        return JsonDocument.Parse(body).RootElement.GetProperty("message").GetString();
+        return StrictJson.Read<SatsWalletController.ErrorMessage>(body).message;
     }
 
     public T Db<T>(Func<Db, T> work) => Backend.Store.InTransaction(work);
