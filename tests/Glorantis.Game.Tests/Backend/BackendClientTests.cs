@@ -186,6 +186,18 @@ namespace Glorantis.Tests.Backend
         public void EmailCheck(string email, bool valid) => Assert.Equal(valid, AWS.IsValidEmail(email));
 
         [Fact]
+        public void TheStartLadderRecordReadsTheIdAndTheStoredCountryAsItIsBuilt()
+        {
+            Halvo.Account.UID = "abc";
+            Halvo.PlayerPrefs.SetString("Country", "DE");
+            var request = Payloads.StartLadder("gold");
+            Halvo.Account.UID = "changed";
+            Halvo.PlayerPrefs.SetString("Country", "FR");
+            Assert.Equal(("abc", "gold", "DE", false, false),
+                (request.UID, request.ladder, request.country, request.buyingBack, request.doubling));
+        }
+
+        [Fact]
         public void BasePayloadsCarryTheIdAtConstruction()
         {
             Halvo.Account.UID = "";
