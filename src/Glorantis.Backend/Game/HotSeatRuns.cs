@@ -5,7 +5,7 @@ namespace Glorantis.Backend.Game;
 /// <summary>A player's hot seat: whether a run may start, when it reopens, and a cash prize waiting to be claimed.</summary>
 public sealed record HotSeatState(bool CanPlay, DateTimeOffset? NextOpen, long Cashout);
 
-public static class HotSeat
+public static class HotSeatRuns
 {
     /// <summary>Open unless a past run set a reopening time still ahead.</summary>
     public static HotSeatState Get(Db db, string uid, DateTimeOffset now)

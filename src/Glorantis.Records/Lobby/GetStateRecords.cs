@@ -4,7 +4,7 @@ namespace Glorantis
 {
     public sealed class GetStateRequest
     {
-        public string UID = Halvo.Account.UID;
+        public string UID;
         public bool skippingOnboarding;
         public bool clearDrawResults;
     }
@@ -12,18 +12,18 @@ namespace Glorantis
     /// <summary>The player's server-owned state between screens. Lists may come back null: read them as empty.</summary>
     public sealed class GetStateResponse
     {
-        public List<LadderState> draws;
+        public List<LadderState> draws = [];
         /// <summary>Read as 64-bit: a balance must not wrap.</summary>
         public long diamonds;
         public long prizesRefresh;
-        public HighScores highScores;
-        public List<DrawResults> drawResults;
+        public HighScores highScores = new();
+        public List<DrawResults> drawResults = [];
         public bool drawWinner;
-        public WinResult[] winningDraws;
-        public LifelineInfo[] lifelines;
-        public LeaderboardWin leaderboardWin;
-        public Dictionary<string, BuyBackInfo> buyBackInfo;
-        public levelInfo levelInfo;
+        public WinResult[] winningDraws = [];
+        public LifelineInfo[] lifelines = [];
+        public LeaderboardWin leaderboardWin = new();
+        public Dictionary<string, BuyBackInfo> buyBackInfo = [];
+        public levelInfo levelInfo = new();
     }
 
     /// <summary>One ladder's ticket draw.</summary>
@@ -58,6 +58,20 @@ namespace Glorantis
             "ruby" => ruby,
             _ => 0,
         };
+
+        /// <summary>Sets the score of a ladder id; any other id is ignored.</summary>
+        public void Set(string ladder, int score)
+        {
+            switch (ladder)
+            {
+                case "bronze": bronze = score; break;
+                case "silver": silver = score; break;
+                case "gold": gold = score; break;
+                case "platinum": platinum = score; break;
+                case "diamond": diamond = score; break;
+                case "ruby": ruby = score; break;
+            }
+        }
     }
 
     /// <summary>One finished draw.</summary>
@@ -89,7 +103,7 @@ namespace Glorantis
         public int currentXP;
         public int xpToLevelUp;
         public bool leveledUp;
-        public LevelReward[] rewards;
+        public LevelReward[] rewards = [];
     }
 
     public sealed class LevelReward
@@ -109,12 +123,12 @@ namespace Glorantis
 
     public sealed class StartLadderRequest
     {
-        public string UID = Halvo.Account.UID;
+        public string UID;
         public string ladder;
         public bool buyingBack;
         public bool doubling;
-        /// <summary>Read from the stored country each time a request is made.</summary>
-        public string country = Halvo.PlayerPrefs.GetString("Country", "");
+        /// <summary>The client reads it from the stored country each time it makes a request.</summary>
+        public string country;
     }
 
     public sealed class StartLadderResponse

@@ -1,7 +1,8 @@
 using Glorantis.Backend.Data.Questions;
 using Glorantis.Backend.Data.Rules;
+using Glorantis.Backend.Functions;
 
-namespace Glorantis.Backend.Functions.Quiz;
+namespace Glorantis.Backend.Game;
 
 /// <summary>One level of a ladder as the rules pay it. <see cref="BoxLevel"/> is 0 or less for no box.</summary>
 public sealed record LevelPlan(int Number, int Diamonds, bool IsMilestone, int Tickets, string TicketDraw, int BoxLevel);
@@ -50,8 +51,9 @@ public sealed class QuizLadders
 
     public static QuizLadders From(GameRulesDocument document)
     {
-        var records = document.Block<List<LadderRecord>>("laddersV2") ?? [];
-        records.RemoveAll(r => string.IsNullOrEmpty(r?.id) || r.levels is not { Count: > 0 });
+        var records = new List<RulesLadder_v2>();
+        foreach (var record in document.Rules.laddersV2 ?? [])
+            if (!string.IsNullOrEmpty(record?.id) && record.levels is { Count: > 0 }) records.Add(record);
         var ladders = new List<LadderPlan>(records.Count);
         for (var rank = 0; rank < records.Count; rank++)
         {
@@ -59,7 +61,7 @@ public sealed class QuizLadders
             var levels = new List<LevelPlan>(record.levels!.Count);
             for (var i = 0; i < record.levels.Count; i++)
             {
-                var level = record.levels[i] ?? new LevelRecord();
+                var level = record.levels[i] ?? new RulesLevel_v2();
                 var tickets = level.prizes?.tickets;
                 levels.Add(new LevelPlan(i + 1, Math.Max(0, level.diamonds), level.isMilestone,
                     Math.Max(0, tickets?.amount ?? 0), string.IsNullOrEmpty(tickets?.draw) ? record.id! : tickets.draw,
@@ -68,25 +70,5 @@ public sealed class QuizLadders
             ladders.Add(new LadderPlan(record.id!, rank, records.Count, levels));
         }
         return new QuizLadders(ladders);
-    }
-
-    public sealed class LadderRecord
-    {
-        public string? id;
-        public List<LevelRecord?>? levels;
-    }
-
-    public sealed class LevelRecord
-    {
-        public int number;
-        public int diamonds;
-        public bool isMilestone;
-        public PrizesRecord? prizes;
-    }
-
-    public sealed class PrizesRecord
-    {
-        public TicketPrize? tickets;
-        public int boxlevel = -1;
     }
 }

@@ -1,10 +1,10 @@
 using System.Text.Json;
 using Glorantis.Backend.Data;
 using Glorantis.Backend.Data.Questions;
-using Glorantis.Backend.Game;
+using Glorantis.Backend.Functions;
 using Microsoft.Data.Sqlite;
 
-namespace Glorantis.Backend.Functions.Quiz;
+namespace Glorantis.Backend.Game;
 
 /// <summary>
 /// The quiz's side of one ladder run (a row of ladder_runs): the level reached, the question waiting for its

@@ -5,7 +5,7 @@ namespace Glorantis
     /// <summary>Every scratch-card call; exactly one of the flags is set.</summary>
     public sealed class GetScratchCardsRequest
     {
-        public string UID = Halvo.Account.UID;
+        public string UID;
         public bool get;
         public bool done;
         public bool buy;
@@ -16,10 +16,10 @@ namespace Glorantis
     public sealed class GetScratchCardsResponse
     {
         /// <summary>The cards still to scratch, the next one first.</summary>
-        public List<ScratchCardInfo> cards;
+        public List<ScratchCardInfo> cards = [];
         public long diamonds;
         public long nextRefresh;
-        public LifelineInfo[] lifelines;
+        public LifelineInfo[] lifelines = [];
         public int cardsToGenerate;
         public bool addedFreeCards;
         public bool scheduleFreeCardsNotification;
@@ -31,8 +31,8 @@ namespace Glorantis
         public int id;
         public bool jackpotWin;
         public long diamondsWin;
-        public ScratchCardPrizeInfo ticketsWin;
-        public ScratchCardPrizeInfo lifelinesWin;
+        public ScratchCardPrizeInfo ticketsWin = new() { id = "" };
+        public ScratchCardPrizeInfo lifelinesWin = new() { id = "" };
         public int satsWin;
     }
 

@@ -4,7 +4,7 @@ namespace Glorantis
 {
     public sealed class HotSeatRequest
     {
-        public string UID = Halvo.Account.UID;
+        public string UID;
         /// <summary>"get", "start", "nextQuestion", "doubleMilestone", "buyBack" or "finish".</summary>
         public string action;
         /// <summary>"nextQuestion" only: the answer's text as shown, or "timerEnd".</summary>
@@ -22,16 +22,7 @@ namespace Glorantis
         public Question nextQuestion;
         public string correctAnswer;
         public bool correct;
-        public List<float> prizes;
+        public List<float> prizes = [];
         public float cashout;
-    }
-
-    /// <summary>A question as the server sends it: four answers joined by ";".</summary>
-    public sealed class Question
-    {
-        public string Answers;
-        public string QuestionText;
-        public string OpponentAnswer;
-        public int questionIndex;
     }
 }

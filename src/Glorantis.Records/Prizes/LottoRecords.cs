@@ -5,7 +5,7 @@ namespace Glorantis
     /// <summary>Every lotto call; keys an action does not use go at their defaults.</summary>
     public sealed class LottoRequest
     {
-        public string UID = Halvo.Account.UID;
+        public string UID;
         /// <summary>"get", "add", "claim" or "adSeen".</summary>
         public string action;
         public int diamondsWon;
@@ -18,8 +18,8 @@ namespace Glorantis
     public sealed class LottoResponse
     {
         /// <summary>The lines entered for the coming draw, in entry order.</summary>
-        public List<LineResponse> lines;
-        public LifelineInfo[] lifelines;
+        public List<LineResponse> lines = [];
+        public LifelineInfo[] lifelines = [];
         public long diamonds;
         /// <summary>Lines LEFT to enter now, not the cap.</summary>
         public int maxLines;
@@ -31,18 +31,18 @@ namespace Glorantis
 
     public sealed class LineResponse
     {
-        public List<int> numbers;
-        public List<string> bonus;
+        public List<int> numbers = [];
+        public List<string> bonus = [];
     }
 
     public sealed class LottoResults
     {
-        public List<int> winningNumbers;
-        public List<string> winningBonus;
+        public List<int> winningNumbers = [];
+        public List<string> winningBonus = [];
         public int cashWon;
         public int satsWon;
         public int diamondsWon;
-        public Dictionary<string, int> lifeLinesWon;
+        public Dictionary<string, int> lifeLinesWon = [];
         public bool jackpotWin;
         public int jackpotWinners;
     }

@@ -1,4 +1,4 @@
-namespace Glorantis.Backend.Functions.Prizes;
+namespace Glorantis.Backend.Functions;
 
 internal static class NotYet
 {

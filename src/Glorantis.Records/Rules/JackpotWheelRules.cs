@@ -1,6 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json.Serialization;
-using Glorantis.Engine;
 
 namespace Glorantis
 {
@@ -23,8 +21,6 @@ namespace Glorantis
         public int amount;
         public string spriteName;
         public string id;
-        /// <summary>The wedge picture, filled on the client; never sent.</summary>
-        [JsonIgnore] public Sprite Icon;
     }
 
     public sealed class ToastNotificationSettings

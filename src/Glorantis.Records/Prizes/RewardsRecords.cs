@@ -5,7 +5,7 @@ namespace Glorantis
     /// <summary>A plain record: the rewards function takes no base payload.</summary>
     public sealed class RewardsRequest
     {
-        public string UID = Halvo.Account.UID;
+        public string UID;
         /// <summary>"get", "adSeen", "claim" or "buy".</summary>
         public string action;
         public string rewardID;
@@ -16,13 +16,13 @@ namespace Glorantis
 
     public sealed class RewardsResponse
     {
-        public Rewards rewards;
+        public Rewards rewards = new();
         public int gems;
-        public List<LifelineInfo> lifelines;
+        public List<LifelineInfo> lifelines = [];
         /// <summary>Milliseconds since 1970 UTC.</summary>
         public long nextRefresh;
         public bool claimedBigReward;
-        public GemReward bigReward;
+        public GemReward bigReward = new();
     }
 
     public sealed class Rewards
@@ -30,8 +30,8 @@ namespace Glorantis
         public int totalAdsSeen;
         public long timeCreated;
         public bool claimedBigReward;
-        public List<GemReward> gemRewards;
-        public List<LifelineReward> lifelineRewards;
+        public List<GemReward> gemRewards = [];
+        public List<LifelineReward> lifelineRewards = [];
     }
 
     public sealed class GemReward
@@ -53,6 +53,7 @@ namespace Glorantis
         public int RVAmount;
         public bool claimed;
         public int adsSeen;
+        /// <summary>Diamonds to buy the tile outright.</summary>
         public int cost;
     }
 }

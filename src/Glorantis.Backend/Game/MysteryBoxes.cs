@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Glorantis.Backend.Data;
-using Glorantis.Backend.Game;
+using Glorantis.Backend.Functions;
 
-namespace Glorantis.Backend.Functions.Quiz;
+namespace Glorantis.Backend.Game;
 
 /// <summary>A box waiting to be opened (or opened), of a level from 1 up.</summary>
 public sealed record MysteryBoxRow(long Id, string Uid, int Level, string Source, string? Ladder, string? OpenedUtc);

@@ -1,4 +1,4 @@
-namespace Glorantis.Backend.Functions.Quiz;
+namespace Glorantis.Backend.Game;
 
 /// <summary>
 /// What a finished run pays, from the rules' levels. The run settles on one level: the top one when every

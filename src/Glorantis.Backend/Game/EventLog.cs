@@ -2,7 +2,7 @@ using Glorantis.Backend.Data;
 using Glorantis.Backend.Data.Rules;
 using Microsoft.Data.Sqlite;
 
-namespace Glorantis.Backend.Functions.Framework;
+namespace Glorantis.Backend.Game;
 
 /// <summary>
 /// Stores analytics events and keeps each player's lifetime statistics by the rules' statsSettings.
@@ -42,8 +42,8 @@ public static class EventLog
         foreach (var e in events)
         {
             if (e is null || string.IsNullOrEmpty(e.UID)) continue;
-            var number1 = e.numberInfo ?? 0;
-            var number2 = e.numberInfo2 ?? 0;
+            double number1 = e.numberInfo;
+            double number2 = e.numberInfo2;
             uid.Value = e.UID;
             location.Value = (object?)e.location ?? DBNull.Value;
             d1.Value = (object?)e.eventDescription ?? DBNull.Value;
@@ -52,7 +52,7 @@ public static class EventLog
             n1.Value = number1;
             n2.Value = number2;
             session.Value = (object?)e.sessionID ?? DBNull.Value;
-            time.Value = (object?)e.timeStamp ?? DBNull.Value;
+            time.Value = e.timeStamp;
             insert.ExecuteNonQuery();
             stored++;
 

@@ -8,8 +8,7 @@ namespace Glorantis
     }
 
     /// <summary>A shop offer: pay <see cref="fromAmount"/> of one thing for <see cref="toAmount"/> of another.</summary>
-    /// <remarks>Partial: the shop adds its tile behaviour in its own file.</remarks>
-    public partial class ConversionData : MessageData
+    public class ConversionData : MessageData
     {
         public string id;
         public float fromAmount;
