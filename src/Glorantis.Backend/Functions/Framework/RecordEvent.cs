@@ -1,4 +1,5 @@
 using Glorantis.Backend.Data.Rules;
+using Glorantis.Backend.Game;
 using Glorantis.Backend.Security;
 
 namespace Glorantis.Backend.Functions.Framework;

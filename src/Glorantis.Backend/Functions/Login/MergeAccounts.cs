@@ -1,5 +1,4 @@
 using Glorantis.Backend.Data;
-using Glorantis.Backend.Functions.Framework;
 using Glorantis.Backend.Security;
 
 namespace Glorantis.Backend.Functions.Login;
