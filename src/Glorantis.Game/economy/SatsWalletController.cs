@@ -142,6 +142,8 @@ namespace Glorantis
             var json = JsonSerializer.Serialize(payload, payload.GetType(), AWS.JsonOptions);
             var request = WebRequest.Post(endpoint, json);
             request.timeout = TimeSpan.FromSeconds(requestTimeoutSeconds);
+            // Signed like the function calls: the service acts only on the signing identity's own player.
+            AWS.Instance?.Sign(request);
             // Not a routine: a reply must end its request even while the lobby is hidden.
             request.Send(gameObject.scene.Dispatcher, r =>
             {

@@ -53,7 +53,8 @@ namespace Glorantis.Tests
             Platform.DataPath = DataFolder;
             InstallIdentity.Reset();
             Halvo.PlayerPrefs.Store = new JsonFileKeyValueStore(Path.Combine(DataFolder, "prefs.json"));
-            BackendEndpoints.Current = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region);
+            BackendEndpoints.Current = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region,
+                Backend.Settings.ProviderTestSecret);
             Frames = new FrameStepper();
             PopupsManager.ErrorShown += (function, message) => ErrorsShown.Add(function + ": " + message);
             if (_logListener == null)
