@@ -21,7 +21,7 @@ namespace Glorantis
         private static Sprite _ticket;
         private static Sprite TicketIcon => _ticket ??= LadderArt.Ticket("all");
 
-        /// <param name="quizScreen">The quiz screen that the rewards replace; may be null.</param>
+        /// <param name="quizScreen">The quiz screen that the rewards replace; a rig without one may leave it out.</param>
         public static LadderRewardsController Build(GameObject canvas, GameObject systems, GameObject quizScreen = null)
         {
             var screen = Ui.Node(canvas, "LadderRewards");
@@ -49,21 +49,8 @@ namespace Glorantis
 
             controller._rewardsScreen = screen;
             controller._quizScreen = quizScreen ?? canvas.Find("Quiz");
-            PlaceAfter(canvas, screen, "SecondChance", "Quiz", "Lobby");
             screen.SetActive(false);
             return controller;
-        }
-
-        /// <summary>Puts a screen right after the first of the named screens that exists, so popups and flying icons stay on top.</summary>
-        public static void PlaceAfter(GameObject canvas, GameObject screen, params string[] names)
-        {
-            foreach (var name in names)
-            {
-                var before = canvas.Find(name);
-                if (before == null || before == screen) continue;
-                screen.SetSiblingIndex(before.siblingIndex + 1);
-                return;
-            }
         }
 
         private static LadderRewardUI Row(GameObject rows, string name, Sprite icon, string prefix, string caption, bool isBox, float delay, int index)
@@ -107,5 +94,11 @@ namespace Glorantis
             ui.appearDelay = delay;
             return ui;
         }
+    }
+
+    /// <summary>The end-of-ladder rewards screen, over the quiz it replaces.</summary>
+    public sealed class LadderRewardsFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => LadderRewardsBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems, scene.Quiz.Screen);
     }
 }

@@ -36,4 +36,21 @@ namespace Glorantis
             return loading;
         }
     }
+
+    /// <summary>The loading screen and its controller, which opens the lobby when the player's state is in.</summary>
+    public sealed class LoadingFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene)
+        {
+            var screen = LoadingBuilder.Build(scene.Layer(SceneLayer.Screens), out var bar, out var status);
+            var loading = scene.Systems.AddComponent<LoadingController>();
+            loading.loadingScreen = screen;
+            loading.lobby = scene.Lobby.Lobby;
+            loading.loadingBar = bar;
+            loading.barText = status;
+            loading.deviceChecker = scene.Device;
+            loading._email = new Halvo.StringVar { name = "email", StartingValue = "" };
+            scene.Loading = loading;
+        }
+    }
 }

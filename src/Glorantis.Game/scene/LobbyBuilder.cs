@@ -8,6 +8,8 @@ namespace Glorantis
     {
         public GameObject Lobby;
         public GameObject Header;
+        /// <summary>The header's counter icons, where diamonds and sats fly to.</summary>
+        public RectTransform DiamondsIcon, SatsIcon;
         public GameObject Carousel;
         public LobbyCarousel Ladders;
         public SnapCarousel Snap;
@@ -620,8 +622,10 @@ namespace Glorantis
             name.gameObject.AddComponent<DisplayProfileName>();
             parts.Level = LevelBar(user, hub);
 
-            var gemPill = Pill(user, "Diamonds", GemArt.Diamond, 392, 32, out var diamonds);
-            var satsPill = Pill(user, "Sats", GemArt.Sats, 392, 80, out var satsText);
+            var gemPill = Pill(user, "Diamonds", GemArt.Diamond, 392, 32, out var diamonds, out var gemIcon);
+            var satsPill = Pill(user, "Sats", GemArt.Sats, 392, 80, out var satsText, out var satsIcon);
+            parts.DiamondsIcon = gemIcon;
+            parts.SatsIcon = satsIcon;
             wallet.currencyHeaderText = diamonds;
             wallet.satsHeaderText = satsText;
             // In the hot seat look the pills take their fiery frames.
@@ -648,21 +652,21 @@ namespace Glorantis
 
             var icons = header.AddComponent<lobbyAnimateIcons>();
             icons.lobby = lobby;
-            icons.appearIcons.Add(gemPill.Find("Icon").transform);
-            icons.appearIcons.Add(satsPill.Find("Icon").transform);
+            icons.appearIcons.Add(gemIcon);
+            icons.appearIcons.Add(satsIcon);
             icons.appearIcons.Add(settings.transform);
-            icons.pulsateIcons.Add(gemPill.Find("Icon").transform);
-            icons.pulsateIcons.Add(satsPill.Find("Icon").transform);
+            icons.pulsateIcons.Add(gemIcon);
+            icons.pulsateIcons.Add(satsIcon);
             icons.pulsateIcons.Add(settings.transform);
             return header;
         }
 
-        private static GameObject Pill(GameObject parent, string name, Sprite icon, float cx, float cy, out Text amount)
+        private static GameObject Pill(GameObject parent, string name, Sprite icon, float cx, float cy, out Text amount, out RectTransform iconAt)
         {
             var pill = At(parent, name, cx, cy, 150, 38);
             Ui.Picture(pill, LobbyArt.CurrencyPill, preserveAspect: false);
             amount = Label(pill, "Amount", "0", 74, 19, 96, 34, 19, Palette.Text);
-            Picture(pill, "Icon", icon, 4, 19, 38, 38);
+            iconAt = Picture(pill, "Icon", icon, 4, 19, 38, 38).transform;
             return pill;
         }
 
@@ -719,6 +723,21 @@ namespace Glorantis
             var group = Ui.Group(go, 0f);
             group.blocksRaycasts = false;
             return group;
+        }
+    }
+
+    /// <summary>The lobby screen; it shares the header icons and makes them the flying rewards' targets.</summary>
+    public sealed class LobbyFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene)
+        {
+            var lobby = Ui.Node(scene.Layer(SceneLayer.Screens), "Lobby");
+            lobby.SetActive(false);
+            var parts = LobbyBuilder.Build(lobby, scene.Systems);
+            scene.Lobby = parts;
+            scene.HeaderIcons = new HeaderIcons(parts.DiamondsIcon, parts.SatsIcon);
+            scene.FlyingRewards.headerDiamonds = parts.DiamondsIcon;
+            scene.FlyingRewards.headerSats = parts.SatsIcon;
         }
     }
 }

@@ -13,15 +13,19 @@ namespace Glorantis
     {
         public const string ContinueCaption = "Continue with " + SocialLogin.ProviderName;
 
-        public static LoginManager Build(GameObject canvas, GameObject systems)
+        /// <summary>Everything under one parent, for rigs that draw the login on its own.</summary>
+        public static LoginManager Build(GameObject canvas, GameObject systems) => Build(canvas, canvas, systems);
+
+        /// <summary>The login page among the screens; the splash and the account-found card over them.</summary>
+        public static LoginManager Build(GameObject screens, GameObject overlays, GameObject systems)
         {
-            var page = BuildLoginPage(canvas);
-            var splash = BuildSplash(canvas);
+            var page = BuildLoginPage(screens);
+            var splash = BuildSplash(overlays);
             var manager = systems.AddComponent<LoginManager>();
             manager._loginPage = page;
             manager.initialAnimation = splash;
             manager.DefaultSprite = LoginArt.GuestAvatar;
-            manager.accountFoundPopup = BuildAccountFound(canvas, manager);
+            manager.accountFoundPopup = BuildAccountFound(overlays, manager);
             return manager;
         }
 
@@ -235,6 +239,16 @@ namespace Glorantis
             shadow.transform.anchoredPosition = new Vector2(3, -4);
             var text = Ui.Label(title, "Text", "GLORANTIS", size, Palette.Gold, bold: true);
             return (shadow, text);
+        }
+    }
+
+    /// <summary>The login page, the splash and the account-found card, and the provider's sign-in sheet.</summary>
+    public sealed class LoginFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene)
+        {
+            scene.Login = LoginBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Layer(SceneLayer.Overlays), scene.Systems);
+            LoginBuilder.BuildProviderSheet(scene.Layer(SceneLayer.Sheets));
         }
     }
 }

@@ -72,7 +72,6 @@ namespace Glorantis
             collect.gameObject.SetActive(false);
             controller.collectButton = collect;
 
-            LadderRewardsBuilder.PlaceAfter(canvas, screen, "LadderRewards", "SecondChance", "Quiz", "Lobby");
             screen.SetActive(false);
             return controller;
         }
@@ -106,5 +105,11 @@ namespace Glorantis
             go.SetActive(true);
             return prize;
         }
+    }
+
+    /// <summary>The box screen, over the rewards screen that sends the player there.</summary>
+    public sealed class MysteryBoxFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => MysteryBoxBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems);
     }
 }

@@ -50,15 +50,12 @@ namespace Glorantis
 
             var screen = Ui.Node(canvas, "Quiz");
             screen.SetActive(false);
-            PlaceAfterLobby(canvas, screen);
             Screen(screen, quiz);
             var secondScreen = Ui.Node(canvas, "SecondChance");
             secondScreen.SetActive(false);
-            secondScreen.SetSiblingIndex(screen.siblingIndex + 1);
             SecondChance(secondScreen, second);
             var hotScreen = Ui.Node(canvas, "HotSeatSecondChance");
             hotScreen.SetActive(false);
-            hotScreen.SetSiblingIndex(secondScreen.siblingIndex + 1);
             SecondChance(hotScreen, hotSecond);
 
             // Woken once wired; the controllers then hide both screens until a ladder starts.
@@ -68,12 +65,6 @@ namespace Glorantis
             holder.SetActive(true);
             return new QuizParts { Screen = screen, SecondChanceScreen = secondScreen, Quiz = quiz, SecondChance = second,
                 HotSeatSecondChance = hotSecond, HotSeatSecondChanceScreen = hotScreen };
-        }
-
-        private static void PlaceAfterLobby(GameObject canvas, GameObject screen)
-        {
-            var lobby = canvas.Find("Lobby");
-            if (lobby != null) screen.SetSiblingIndex(lobby.siblingIndex + 1);
         }
 
         // The quiz screen ---------------------------------------------------------------------------------
@@ -471,5 +462,11 @@ namespace Glorantis
             label.raycastTarget = false;
             return label;
         }
+    }
+
+    /// <summary>The quiz screen and both second-chance screens, over the lobby.</summary>
+    public sealed class QuizFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => scene.Quiz = QuizBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems);
     }
 }
