@@ -33,6 +33,7 @@ namespace Glorantis
         [
             new CoreSystemsFeature(),
             new FlyingRewardsFeature(),
+            new DrawWinnerFeature(),
             new LobbyFeature(),
             new QuizFeature(),
             new LadderRewardsFeature(),
@@ -41,7 +42,6 @@ namespace Glorantis
             new LoginFeature(),
             new BackgroundReturnFeature(),
             new ConsentFeature(),
-            new DrawWinnerFeature(),
             new HotSeatPopupsFeature(),
             new LottoPopupsFeature(),
             new LeaderboardPopupsFeature(),

@@ -738,6 +738,8 @@ namespace Glorantis
             scene.HeaderIcons = new HeaderIcons(parts.DiamondsIcon, parts.SatsIcon);
             scene.FlyingRewards.headerDiamonds = parts.DiamondsIcon;
             scene.FlyingRewards.headerSats = parts.SatsIcon;
+            // The hub shows the draw results, so the draw winner popup's continue is its to bind.
+            parts.Hub.drawWinnerContinue = scene.Popups.drawWinnerCollect;
         }
     }
 }

@@ -43,6 +43,8 @@ namespace Glorantis
         public Image drawWinnerBG;
         public Image drawWinnerRecess;
         public DrawAssets drawWinnerAssets;
+        /// <summary>The popup's collect button, which the game-state hub binds to show the next win or close.</summary>
+        public Button drawWinnerCollect;
 
         // Hot seat results.
         public GameObject youWinPopup;

@@ -27,8 +27,7 @@ namespace Glorantis
             pm.drawWinnerJackpotAmount.spriteLookup = key => key == "1" ? GemArt.Sats : null;
             var unit = Label(card, "Unit", "sats added to your wallet", size: 20, top: 296, height: 30, Palette.TextDim);
             pm.drawText = [congrats, youWon, unit];
-            // The game-state hub binds this to show the next win or close (MoveWinnerOfScreen / hideDrawWinner).
-            Action(card, "Collect", "COLLECT", bottom: 28);
+            pm.drawWinnerCollect = Action(card, "Collect", "COLLECT", bottom: 28);
         }
     }
 }
