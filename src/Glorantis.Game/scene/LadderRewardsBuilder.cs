@@ -44,7 +44,7 @@ namespace Glorantis
             confetti.AddComponent<ConfettiRain>();
             controller.confetti = confetti;
 
-            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(300, 84), new Vector2(0, 130), Palette.Gold, Palette.Panel, 34);
+            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(300, 84), new Vector2(0, 130), Palette.Gold, Palette.Panel, captionSize: 34);
             controller.collectButton = collect;
 
             controller._rewardsScreen = screen;
@@ -77,7 +77,7 @@ namespace Glorantis
             cap.transform.Place(Left, new Vector2(170, 28), new Vector2(176, -24));
             ui._counterPrefix = prefix;
 
-            var button = Ui.Button(row, "Double", "DOUBLE", Right, new Vector2(164, 60), new Vector2(-20, 0), Palette.Green, Color.white, 22);
+            var button = Ui.Button(row, "Double", "DOUBLE", Right, new Vector2(164, 60), new Vector2(-20, 0), Palette.Green, Color.white, captionSize: 22);
             var video = Ui.Box(button.gameObject, "Video", new Vector2(0.5f, 1f), new Vector2(74, 22), new Vector2(0, 6));
             Ui.Fill(video, Palette.Pink, 11).raycastTarget = false;
             Ui.Label(video, "Label", "x2 VIDEO", 13, Color.white, bold: true);

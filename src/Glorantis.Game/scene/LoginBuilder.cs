@@ -48,13 +48,13 @@ namespace Glorantis
             messageText.richText = false;
 
             var social = Ui.Button(root, "Social", ContinueCaption, new Vector2(0.5f, 0.345f), new Vector2(450, 84), Vector2.Zero,
-                LoginArt.ProviderBlue, Color.white, 25);
+                LoginArt.ProviderBlue, Color.white, captionSize: 25);
             var mark = Ui.Box(social.gameObject, "Mark", new Vector2(0f, 0.5f), new Vector2(52, 52), new Vector2(22, 0));
             Ui.Picture(mark, LoginArt.ProviderMarkWhite);
             social.gameObject.Find("Label").transform.Stretch(left: 60);
 
             var guest = Ui.Button(root, "Guest", "Play as Guest", new Vector2(0.5f, 0.245f), new Vector2(450, 72), Vector2.Zero,
-                Palette.Panel.WithAlpha(0.85f), Palette.Text, 23);
+                Palette.Panel.WithAlpha(0.85f), Palette.Text, captionSize: 23);
             var guestImage = guest.GetComponent<Image>();
             guestImage.outlineColor = Palette.PanelEdge;
             guestImage.outlineWidth = 2;
@@ -114,9 +114,9 @@ namespace Glorantis
                 20, Palette.Text);
 
             var continueButton = Ui.Button(content, "Continue", "Continue", new Vector2(0.5f, 0f), new Vector2(380, 64), new Vector2(0, 150),
-                Palette.Gold, Palette.BackgroundBottom, 24);
+                Palette.Gold, Palette.BackgroundBottom, captionSize: 24);
             var stayButton = Ui.Button(content, "Cancel", "Stay as Guest", new Vector2(0.5f, 0f), new Vector2(380, 56), new Vector2(0, 80),
-                Palette.PanelLight, Palette.Text, 21);
+                Palette.PanelLight, Palette.Text, captionSize: 21);
             var error = Ui.Label(Ui.Box(content, "Error", new Vector2(0.5f, 0f), new Vector2(400, 28), new Vector2(0, 224)), "Text", "", 17, Palette.Red);
             error.gameObject.SetActive(false);
             var fine = Ui.Label(Ui.Box(content, "FinePrint", new Vector2(0.5f, 0f), new Vector2(400, 44), new Vector2(0, 22)), "Text",
@@ -179,7 +179,7 @@ namespace Glorantis
             var status = Ui.Label(Ui.Box(card, "Status", new Vector2(0.5f, 1f), new Vector2(480, 26), new Vector2(0, -484)), "Text",
                 "", 16, LoginArt.ProviderGrey);
             var cancel = Ui.Button(card, "Cancel", "Cancel", new Vector2(0.5f, 1f), new Vector2(480, 54), new Vector2(0, -518),
-                LoginArt.ProviderButton, LoginArt.ProviderInk, 19);
+                LoginArt.ProviderButton, LoginArt.ProviderInk, captionSize: 19);
             cancel.GetComponent<Image>().cornerRadius = 10;
             cancel.transition = Transition.Darken;
             Ui.Label(Ui.Box(card, "FinePrint", new Vector2(0.5f, 1f), new Vector2(480, 34), new Vector2(0, -588)), "Text",

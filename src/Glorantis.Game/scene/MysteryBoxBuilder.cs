@@ -64,11 +64,11 @@ namespace Glorantis
             controller.rewardHolder = holder;
             controller.rewardTemplate = MakePrize;
 
-            var open = Ui.Button(screen, "Open", "OPEN", Bottom, new Vector2(280, 84), new Vector2(0, 110), Palette.Gold, Palette.Panel, 34);
+            var open = Ui.Button(screen, "Open", "OPEN", Bottom, new Vector2(280, 84), new Vector2(0, 110), Palette.Gold, Palette.Panel, captionSize: 34);
             Ui.Group(open.gameObject);
             open.gameObject.SetActive(false);
             controller.openButton = open;
-            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(280, 84), new Vector2(0, 44), Palette.Green, Color.white, 34);
+            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(280, 84), new Vector2(0, 44), Palette.Green, Color.white, captionSize: 34);
             collect.gameObject.SetActive(false);
             controller.collectButton = collect;
 
