@@ -89,9 +89,9 @@ namespace Glorantis
             walk.transform.pivot = new Vector2(0.5f, 0.5f);
             walk.onClick.AddListener(quiz.walkAway);
 
-            var header = Header(content, out var ticketText, out var boxImage);
+            var header = Header(content, out var questionNumber, out var ticketText, out var boxImage);
             quiz.header = header;
-            quiz.questionNumberText = header.transform.gameObject.Find("BG/Number")?.GetComponent<Text>();
+            quiz.questionNumberText = questionNumber;
             header._ticketCounter = Counter(top, "Tickets", LadderAssets.instance?.getTicket("all") ?? LadderArt.Ticket("all"), 372, Palette.Text);
             header._boxCounter = Counter(top, "Boxes", BoxArt.Box(1), 470, Palette.Text);
             header.boxSprite = BoxArt.Box(1);
@@ -108,7 +108,7 @@ namespace Glorantis
             quiz.confetti = confetti;
         }
 
-        private static QuizHeader Header(GameObject content, out Text ticketText, out Image boxImage)
+        private static QuizHeader Header(GameObject content, out Text questionNumber, out Text ticketText, out Image boxImage)
         {
             var go = new GameObject("Header", content);
             go.transform.Place(new Vector2(0.5f, 1f), new Vector2(500, 60), new Vector2(-Width, -176), new Vector2(0.5f, 0.5f));
@@ -118,6 +118,7 @@ namespace Glorantis
             header.questionAndBG = Ui.Group(bg);
             Ui.Picture(bg, QuizArt.HeaderPlate, preserveAspect: false);
             var number = Label(bg, "Number", "QUESTION 1", cx: 110, cy: 30, w: 190, h: 40, size: 22, colour: Palette.Gold, TextAnchor.MiddleLeft);
+            questionNumber = number;
             number.transform.anchoredPosition += new Vector2(6, 0);
 
             var row = At(go, "Prizes", cx: 340, cy: 30, w: 300, h: 48);
