@@ -211,7 +211,7 @@ namespace Glorantis
         }
 
         /// <summary>One ladder's panel: crest and name, the level column, the Play button and the locked look.</summary>
-        public static GameObject LadderPanelTemplate(GameObject parent, GameController hub, Halvo.LightManager lights = null, LobbyCarousel ladders = null)
+        public static GameObject LadderPanelTemplate(GameObject parent, GameController hub, Halvo.LightManager lights, LobbyCarousel ladders)
         {
             var panel = PanelRoot(parent, "Ladder");
             var rays = Picture(panel, "Rays", LobbyArt.Rays, cx: Width / 2, cy: 44, w: 170, h: 170);
@@ -250,10 +250,10 @@ namespace Glorantis
             play.onClick.AddListener(() =>
             {
                 // A panel that is not the one in front first comes to the front.
-                int own = ladders?.PanelOf(frame.ladderId) ?? -1;
+                int own = ladders.PanelOf(frame.ladderId);
                 if (own >= 0 && own != ladders.currentPanel) { ladders.lobbySnap.GoToPage(own); return; }
-                hub?.playSelectedLadder();
-                lights?.DoPrizeSelectedSequence();
+                hub.playSelectedLadder();
+                lights.DoPrizeSelectedSequence();
             });
 
             var lockedButton = At(panel, "Locked", cx: Width / 2, cy: 660, w: 300, h: 72);
@@ -328,7 +328,7 @@ namespace Glorantis
         }
 
         /// <summary>The hot seat's panel: the flaming emblem, its ten questions up to the jackpot, its Play button.</summary>
-        public static GameObject HotSeatPanelTemplate(GameObject parent, GameController hub, HotSeatController hotSeat = null)
+        public static GameObject HotSeatPanelTemplate(GameObject parent, GameController hub, HotSeatController hotSeat)
         {
             var panel = PanelRoot(parent, "HotSeat");
             var rays = Picture(panel, "Rays", LobbyArt.Rays, cx: Width / 2, cy: 44, w: 170, h: 170);
@@ -371,13 +371,10 @@ namespace Glorantis
             Ui.Label(fee, "Text", "<sprite name=diamond> " + CountFormat.Number(cost), 16, LobbyArt.FireCore, bold: true);
             fee.SetActive(cost > 0);
             // The hot seat mode says when a run is open ("PLAY NOW!", a countdown, "UNAVAILABLE").
-            if (hotSeat != null)
-            {
-                hotSeat.lobbyPlayButton = play;
-                hotSeat.lobbyAvailabilityText = caption.GetComponent<Text>();
-            }
+            hotSeat.lobbyPlayButton = play;
+            hotSeat.lobbyAvailabilityText = caption.GetComponent<Text>();
             // Its Play shows only in the hot seat look.
-            hub?.enableWhenHotSeat.Add(play.gameObject);
+            hub.enableWhenHotSeat.Add(play.gameObject);
             play.gameObject.SetActive(false);
             return panel;
         }

@@ -55,6 +55,10 @@ namespace Glorantis
         /// <summary>The spawner of flying rewards, which holds the targets they fly to.</summary>
         public JuiceSpawner FlyingRewards { get => Made(_flyingRewards, "the flying rewards", "the flying rewards feature"); set => _flyingRewards = value; }
         public LobbyParts Lobby { get => Made(_lobby, "the lobby", "the lobby"); set => _lobby = value; }
+        /// <summary>The game-state hub (made with the lobby).</summary>
+        public GameController Hub => Lobby.Hub;
+        /// <summary>The screen flow, where a feature sets the screen it builds (made with the lobby).</summary>
+        public TransitionsController ScreenFlow => Lobby.Transitions;
         public QuizParts Quiz { get => Made(_quiz, "the quiz", "the quiz"); set => _quiz = value; }
         public LoginManager Login { get => Made(_login, "the login manager", "the login"); set => _login = value; }
         public LoadingController Loading { get => Made(_loading, "the loading controller", "the loading screen"); set => _loading = value; }
