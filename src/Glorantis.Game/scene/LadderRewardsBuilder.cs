@@ -36,9 +36,9 @@ namespace Glorantis
 
             var rows = Ui.Node(screen, "Rows");
             var controller = systems.AddComponent<LadderRewardsController>();
-            controller._diamondsReward = Row(rows, "Diamonds", GemArt.Piles[5], "", "Diamonds", false, 0f, 0);
-            controller._boxReward = Row(rows, "Box", CollectableArt.TintableBox, "Lvl. ", "Lucky Crate", true, 0.1f, 1);
-            controller._ticketsReward = Row(rows, "Tickets", TicketIcon, "x", "Draw entries", false, 0.2f, 2);
+            controller._diamondsReward = Row(rows, "Diamonds", GemArt.Piles[5], prefix: "", caption: "Diamonds", isBox: false, delay: 0f, index: 0);
+            controller._boxReward = Row(rows, "Box", CollectableArt.TintableBox, prefix: "Lvl. ", caption: "Lucky Crate", isBox: true, delay: 0.1f, index: 1);
+            controller._ticketsReward = Row(rows, "Tickets", TicketIcon, prefix: "x", caption: "Draw entries", isBox: false, delay: 0.2f, index: 2);
 
             var confetti = Ui.Node(screen, "Confetti");
             confetti.AddComponent<ConfettiRain>();

@@ -92,8 +92,8 @@ namespace Glorantis
             var header = Header(content, out var questionNumber, out var ticketText, out var boxImage);
             quiz.header = header;
             quiz.questionNumberText = questionNumber;
-            header._ticketCounter = Counter(top, "Tickets", LadderAssets.instance?.getTicket("all") ?? LadderArt.Ticket("all"), 372, Palette.Text);
-            header._boxCounter = Counter(top, "Boxes", BoxArt.Box(1), 470, Palette.Text);
+            header._ticketCounter = Counter(top, "Tickets", LadderAssets.instance?.getTicket("all") ?? LadderArt.Ticket("all"), x: 372, Palette.Text);
+            header._boxCounter = Counter(top, "Boxes", BoxArt.Box(1), x: 470, Palette.Text);
             header.boxSprite = BoxArt.Box(1);
 
             Notches(content, quiz);
@@ -226,8 +226,8 @@ namespace Glorantis
             var timer = timerGo.AddComponent<Timer>();
             Picture(timerGo, "LeftTrack", QuizArt.BarTrack, cx: 110, cy: 55, w: 170, h: 14).preserveAspect = false;
             Picture(timerGo, "RightTrack", QuizArt.BarTrack, cx: 390, cy: 55, w: 170, h: 14).preserveAspect = false;
-            timer.leftBar = Bar(timerGo, "LeftBar", 110, 0);
-            timer.rightBar = Bar(timerGo, "RightBar", 390, 1);
+            timer.leftBar = Bar(timerGo, "LeftBar", x: 110, origin: 0);
+            timer.rightBar = Bar(timerGo, "RightBar", x: 390, origin: 1);
             Picture(timerGo, "Track", QuizArt.RingTrack, cx: 250, cy: 55, w: 110, h: 110);
             var ring = Picture(timerGo, "Ring", QuizArt.Ring, cx: 250, cy: 55, w: 110, h: 110);
             ring.fillMethod = FillMethod.Radial360;
