@@ -134,7 +134,7 @@ namespace Glorantis
 
         // Provider sheet -------------------------------------------------------------------------------
 
-        /// <summary>The provider's sign-in sheet, on top of everything: its own look, not the game's.</summary>
+        /// <summary>The provider's sign-in sheet, over the game's own overlays: its own look, not the game's.</summary>
         public static SocialLoginSheet BuildProviderSheet(GameObject canvas)
         {
             var root = Ui.Node(canvas, "ProviderSheet");
