@@ -15,6 +15,7 @@ namespace Glorantis.Tests.SceneBuild
         }
 
         /// <summary>A feature that forgets its needle and leaves a hole in its marks.</summary>
+#pragma warning disable CS0649 // the needle and the spare are left unset on purpose
         private sealed class Gauge : Behaviour
         {
             public Text needle;
@@ -23,6 +24,7 @@ namespace Glorantis.Tests.SceneBuild
             [NotWired("a test of the opt-out")]
             public GameObject spare;
         }
+#pragma warning restore CS0649
 
         private sealed class GaugeFeature : ISceneFeature
         {

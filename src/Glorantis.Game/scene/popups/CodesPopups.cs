@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Glorantis.Engine;
 using static Glorantis.PopupKit;
@@ -21,7 +22,7 @@ namespace Glorantis
 
             pm.inviteCodeUsedPopup = Fade(root, "InviteCodeUsedPopup", height: 460, out card);
             pm.inviteCodeTitle = Label(card, "Title", "Yeah!", size: 46, top: 28, height: 64, Palette.Gold, bold: true);
-            pm.inviteCodeSubtitle = Label(card, "Subtitle", string.Format(pm.codeUsedFormat, 1), size: 22, top: 96, height: 70, Palette.Text);
+            pm.inviteCodeSubtitle = Label(card, "Subtitle", string.Format(CultureInfo.InvariantCulture, pm.codeUsedFormat, 1), size: 22, top: 96, height: 70, Palette.Text);
             Picture(card, "Diamonds", GemArt.Piles[2], top: 170, size: 120);
             pm.inviteCodeAmount = Label(card, "Amount", "x0", size: 40, top: 290, height: 56, Palette.Gold, bold: true);
             pm.inviteCodeCloseButton = Action(card, "Close", "COLLECT", bottom: 30);
