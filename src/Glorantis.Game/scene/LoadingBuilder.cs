@@ -26,7 +26,7 @@ namespace Glorantis
             trackImage.outlineColor = Palette.PanelEdge;
             trackImage.outlineWidth = 2;
             var fill = Ui.Node(track, "Fill");
-            fill.transform.Stretch(3, 3, 3, 3);
+            fill.transform.Stretch(left: 3, top: 3, right: 3, bottom: 3);
             bar = Ui.Picture(fill, StudioArt.BarFill, preserveAspect: false);
             bar.fillMethod = FillMethod.Horizontal;
             bar.fillAmount = 0;

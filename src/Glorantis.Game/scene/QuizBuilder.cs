@@ -252,7 +252,7 @@ namespace Glorantis
             quiz.questionMover = panel.transform;
             quiz.questionTextCG = Ui.Group(panel);
             var text = Ui.Label(panel, "Text", "", 26, Palette.Text, TextAnchor.MiddleCenter, bold: true);
-            text.transform.Stretch(28, 18, 28, 26);
+            text.transform.Stretch(left: 28, top: 18, right: 28, bottom: 26);
             text.wrap = true;
             text.autoSize = true;
             text.minFontSize = 16;

@@ -2,7 +2,12 @@ using Glorantis.Engine;
 
 namespace Glorantis
 {
-    /// <summary>One feature of the game: it adds its objects into the layers and its components to the systems object.</summary>
+    /// <summary>
+    /// One feature of the game: it adds its objects into the layers and its components to the systems object,
+    /// takes what it needs from earlier features through the context, and shares what later ones need. A new
+    /// feature is a class of its own (its popups in a popups feature of their own, their fields in a part of
+    /// <see cref="PopupsManager"/>), listed once in <see cref="GameSceneBuilder.Features"/>.
+    /// </summary>
     public interface ISceneFeature
     {
         void Build(SceneBuildContext scene);

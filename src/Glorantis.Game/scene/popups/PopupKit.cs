@@ -42,7 +42,7 @@ namespace Glorantis
         private static void CardLook(GameObject card)
         {
             var shadow = Ui.Node(card, "Shadow");
-            shadow.transform.Stretch(-4, 4, -4, -12);
+            shadow.transform.Stretch(left: -4, top: 4, right: -4, bottom: -12);
             Ui.Fill(shadow, Palette.Shadow, 32).raycastTarget = false;
             Ui.Picture(Ui.Node(card, "Face"), PopupArt.Card, preserveAspect: false);
         }
