@@ -277,6 +277,15 @@ public static class Migrations
             DROP INDEX quiz_runs_by_player;
             CREATE INDEX ladder_runs_latest ON ladder_runs(uid, id);
             """),
+        new(7, """
+            CREATE TABLE seen_questions (
+                uid TEXT NOT NULL,
+                question_id INTEGER NOT NULL,
+                difficulty INTEGER NOT NULL,
+                PRIMARY KEY (uid, question_id)
+            ) WITHOUT ROWID;
+            CREATE INDEX seen_questions_by_grade ON seen_questions(uid, difficulty);
+            """),
     ];
 
     public static int Latest => All[^1].Version;
