@@ -12,10 +12,10 @@ public sealed class QuestionBankTests
     public void TheShippedBankHoldsEnoughWellFormedQuestionsAtEveryGrade()
     {
         var all = Shipped.All;
-        Assert.True(all.Count >= 400, $"only {all.Count} questions");
+        Assert.True(all.Count >= 1500, $"only {all.Count} questions");
         for (var d = QuestionBank.MinDifficulty; d <= QuestionBank.MaxDifficulty; d++)
-            Assert.True(Shipped.OfDifficulty(d).Count >= 80, $"only {Shipped.OfDifficulty(d).Count} questions of difficulty {d}");
-        Assert.True(all.Select(q => q.Category).Distinct().Count() >= 10);
+            Assert.True(Shipped.OfDifficulty(d).Count >= 250, $"only {Shipped.OfDifficulty(d).Count} questions of difficulty {d}");
+        Assert.True(all.Select(q => q.Category).Distinct().Count() >= 11);
 
         foreach (var q in all)
         {
@@ -153,6 +153,68 @@ public sealed class QuestionBankTests
             Assert.Throws<FunctionError>(() => QuizRuns.Deal(null, run, plan, bank, random));
         }
     }
+
+    [Theory]
+    [InlineData("What is the capital of France?", "Paris", "Which river flows through Paris?", "Seine", true)]
+    [InlineData("Which river flows through Paris?", "Seine", "What is the capital of France?", "Paris", true)]
+    [InlineData("What is the capital of France?", "Paris", "What do you call a person from Parisian streets?", "Local", false)]
+    [InlineData("How many legs does a spider have?", "Eight", "Which ocean animal has eight arms?", "Octopus", true)]
+    [InlineData("How many sides has a triangle?", "Three", "Which gas makes up most of the air?", "Nitrogen", false)]
+    [InlineData("What is 2 × 5?", "10", "How many pins stand in 10-pin bowling?", "Many", false)]
+    [InlineData("What is the opposite of up?", "Down", "Which way does rain fall, up or down?", "Even", true)]
+    [InlineData("What is the opposite of wet?", "Dry", "Which dryer spins clothes?", "Drum", false)]
+    public void AQuestionNamingAnothersAnswerIsAGiveAway(string text, string right, string otherText, string otherRight, bool giveAway)
+    {
+        var bank = QuestionBank.Parse("[" + Named(1, text, right) + "," + Named(2, otherText, otherRight) + "]");
+        Assert.Equal(giveAway, bank.GiveAway(1, 2));
+        Assert.Equal(giveAway, bank.GiveAway(2, 1));
+    }
+
+    [Fact]
+    public void ARunNeverAsksAQuestionThatGivesAwayOneItAskedBefore()
+    {
+        var bank = QuestionBank.Parse("[" + string.Join(",", Named(1, "What is the capital of France?", "Paris"),
+            Named(2, "Which river flows through Paris?", "Seine"), Named(3, "What is 2 + 2?", "Four")) + "]");
+        var plan = QuizLadders.Default.Require("bronze");
+        for (var seed = 0; seed < 20; seed++)
+        {
+            var run = new QuizRun();
+            var random = new RandomSource(seed);
+            QuizRuns.Deal(null, run, plan, bank, random);
+            QuizRuns.Deal(null, run, plan, bank, random);
+            Assert.Contains(3, run.UsedQuestionIds());
+            Assert.Throws<FunctionError>(() => QuizRuns.Deal(null, run, plan, bank, random));
+        }
+    }
+
+    [Fact]
+    public void EveryLadderOfTheShippedBankPlaysThroughAtItsGradesWithNothingGivenAway()
+    {
+        foreach (var plan in QuizLadders.Default.All)
+            for (var seed = 0; seed < 25; seed++)
+            {
+                var run = new QuizRun();
+                var random = new RandomSource(seed);
+                var asked = new List<BankQuestion>();
+                for (var level = 0; level < plan.Levels.Count; level++)
+                {
+                    run.LevelIndex = level;
+                    // A switch and a second chance deal again at the same level.
+                    for (var deal = 0; deal < 3; deal++)
+                    {
+                        QuizRuns.Deal(null, run, plan, Shipped, random);
+                        var q = Shipped.ById(run.QuestionId!.Value)!;
+                        Assert.Equal(plan.Difficulty(level), q.Difficulty);
+                        Assert.DoesNotContain(asked, a => a.Group is not null && a.Group == q.Group);
+                        Assert.DoesNotContain(asked, a => Shipped.GiveAway(a.Id, q.Id));
+                        asked.Add(q);
+                    }
+                }
+            }
+    }
+
+    private static string Named(int id, string text, string right) =>
+        $$"""{"id":{{id}},"text":"{{text}}","answers":["{{right}}","x","y","z"],"right":0,"difficulty":1,"category":"x"}""";
 
     private static int _nextId = 100;
 

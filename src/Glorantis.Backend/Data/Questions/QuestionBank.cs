@@ -31,11 +31,13 @@ public sealed class QuestionBank
 
     private readonly BankQuestion[][] _byDifficulty;
     private readonly Dictionary<int, BankQuestion> _byId = [];
+    private readonly Dictionary<int, HashSet<int>> _namesAnswerOf = [];
 
     private QuestionBank(List<BankQuestion> all)
     {
         All = all;
         foreach (var q in all) _byId[q.Id] = q;
+        FindQuestionsNamingAnswers(all);
         var grouped = new List<BankQuestion>[MaxDifficulty + 1];
         for (var d = 0; d <= MaxDifficulty; d++) grouped[d] = [];
         foreach (var q in all) grouped[q.Difficulty].Add(q);
@@ -54,6 +56,46 @@ public sealed class QuestionBank
         difficulty is >= MinDifficulty and <= MaxDifficulty ? _byDifficulty[difficulty] : [];
 
     public BankQuestion? ById(int id) => _byId.GetValueOrDefault(id);
+
+    /// <summary>
+    /// True when one of the two questions names the other's right answer in its text ("Which river flows through
+    /// Paris?" beside "What is the capital of France?"), so asking both in one run would give one away.
+    /// </summary>
+    public bool GiveAway(int a, int b) => _namesAnswerOf.TryGetValue(a, out var named) && named.Contains(b);
+
+    private void FindQuestionsNamingAnswers(List<BankQuestion> all)
+    {
+        foreach (var q in all)
+        {
+            var answer = q.RightAnswer;
+            // Short or numeric answers ("Six", "1990") turn up in unrelated texts too often to mean anything.
+            if (answer.Length < 4 || !answer.Any(char.IsLetter)) continue;
+            foreach (var other in all)
+            {
+                if (other.Id == q.Id || !NamesWord(other.Text, answer)) continue;
+                Link(q.Id, other.Id);
+                Link(other.Id, q.Id);
+            }
+        }
+    }
+
+    private void Link(int a, int b)
+    {
+        if (!_namesAnswerOf.TryGetValue(a, out var set)) _namesAnswerOf[a] = set = [];
+        set.Add(b);
+    }
+
+    private static bool NamesWord(string text, string word)
+    {
+        for (var at = text.IndexOf(word, StringComparison.OrdinalIgnoreCase); at >= 0;
+             at = text.IndexOf(word, at + 1, StringComparison.OrdinalIgnoreCase))
+        {
+            var end = at + word.Length;
+            if ((at == 0 || !char.IsLetterOrDigit(text[at - 1])) && (end == text.Length || !char.IsLetterOrDigit(text[end])))
+                return true;
+        }
+        return false;
+    }
 
     public static QuestionBank Load(string path) => Parse(File.ReadAllText(path));
 
@@ -99,8 +141,8 @@ public sealed class QuestionBank
     }
 
     /// <summary>
-    /// A question of <paramref name="difficulty"/> that the run may ask: not in <paramref name="used"/> and of no
-    /// group a used question belongs to. One the player has not <paramref name="seen"/> comes first, each equally
+    /// A question of <paramref name="difficulty"/> that the run may ask: not in <paramref name="used"/>, of no
+    /// group a used question belongs to, and giving none of them away. One the player has not <paramref name="seen"/> comes first, each equally
     /// likely. When that grade has nothing left for the run, the nearest grade serves, easier first.
     /// </summary>
     public BankQuestion? Draw(int difficulty, IReadOnlySet<int> used, IRandomSource random, IReadOnlySet<int>? seen = null)
@@ -108,7 +150,13 @@ public sealed class QuestionBank
         var groups = new HashSet<string>(StringComparer.Ordinal);
         foreach (var id in used)
             if (ById(id)?.Group is { } group) groups.Add(group);
-        bool Open(BankQuestion q) => !used.Contains(q.Id) && (q.Group is null || !groups.Contains(q.Group));
+        bool Open(BankQuestion q)
+        {
+            if (used.Contains(q.Id) || (q.Group is not null && groups.Contains(q.Group))) return false;
+            if (!_namesAnswerOf.TryGetValue(q.Id, out var named)) return true;
+            foreach (var id in used) if (named.Contains(id)) return false;
+            return true;
+        }
         bool Fresh(BankQuestion q) => Open(q) && seen?.Contains(q.Id) != true;
 
         difficulty = Math.Clamp(difficulty, MinDifficulty, MaxDifficulty);
