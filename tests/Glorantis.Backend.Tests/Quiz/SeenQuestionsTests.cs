@@ -60,3 +60,35 @@ public sealed class SeenQuestionsTests : IDisposable
         Assert.Equal(7, PlayRun(store, "bea", 7, random).Distinct().Count());
     }
 }
+
+/// <summary>The same promise played through the functions: bronze runs on the shipped bank, three easy questions each.</summary>
+public sealed class SeenQuestionsPlayTests(QuizFixture quiz) : IClassFixture<QuizFixture>
+{
+    [Fact]
+    public async Task APlayersLadderRunsMeetEveryEasyQuestionOnceBeforeAnyComesBack()
+    {
+        var bank = QuestionBank.Default;
+        var plan = QuizLadders.Default.Require("bronze");
+        Assert.Equal([1, 1, 1], Enumerable.Range(0, 3).Select(plan.Difficulty));
+        var pool = bank.OfDifficulty(1).Select(q => q.Text).ToHashSet();
+
+        var uid = await quiz.NewPlayer();
+        var asked = new List<string>();
+        while (asked.Count < pool.Count + 30)
+        {
+            await quiz.StartLadder(uid, "bronze");
+            var reply = await quiz.Next(uid, "");
+            asked.Add(reply.nextQuestion!.QuestionText!);
+            for (var level = 1; level < 3; level++)
+            {
+                reply = await quiz.Next(uid, quiz.RightAnswer(uid));
+                asked.Add(reply.nextQuestion!.QuestionText!);
+            }
+        }
+
+        Assert.All(asked, text => Assert.Contains(text, pool));
+        Assert.Equal(pool.Count, asked.Take(pool.Count).Distinct().Count());
+        var nextCycle = asked.Skip(pool.Count).ToList();
+        Assert.Equal(nextCycle.Count, nextCycle.Distinct().Count());
+    }
+}
