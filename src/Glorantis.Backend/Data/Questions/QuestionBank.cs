@@ -142,8 +142,9 @@ public sealed class QuestionBank
 
     /// <summary>
     /// A question of <paramref name="difficulty"/> that the run may ask: not in <paramref name="used"/>, of no
-    /// group a used question belongs to, and giving none of them away. One the player has not <paramref name="seen"/> comes first, each equally
-    /// likely. When that grade has nothing left for the run, the nearest grade serves, easier first.
+    /// group a used question belongs to, and giving none of them away. One the player has not
+    /// <paramref name="seen"/> comes first, each equally likely. When that grade has nothing left for the run,
+    /// the nearest grade serves, easier first.
     /// </summary>
     public BankQuestion? Draw(int difficulty, IReadOnlySet<int> used, IRandomSource random, IReadOnlySet<int>? seen = null)
     {

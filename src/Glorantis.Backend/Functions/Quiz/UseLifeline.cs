@@ -86,7 +86,7 @@ public sealed class UseLifeline : FunctionHandler<UseLifelineRequest, UseLifelin
 public static class AudienceSplit
 {
     /// <summary>How often the right answer leads, by grade (index 0 unused).</summary>
-    public static readonly double[] LeadRate = [1, 1, 0.95, 0.87, 0.77, 0.67];
+    private static readonly double[] LeadRate = [1, 1, 0.95, 0.87, 0.77, 0.67];
 
     /// <summary>The right answer's share before any swap, by grade; the wrong ones split the rest.</summary>
     private static readonly double[] RightShare = [0.76, 0.76, 0.64, 0.52, 0.43, 0.36];
