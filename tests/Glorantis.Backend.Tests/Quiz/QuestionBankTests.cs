@@ -187,6 +187,25 @@ public sealed class QuestionBankTests
         }
     }
 
+    [Theory]
+    // The only unseen question names the run's answer: still better than a repeat.
+    [InlineData(new[] { 1 }, new[] { 1, 3, 4, 5 }, new[] { 2 })]
+    // The only unseen question shares the run's group: a repeat it is, though not the run's own question.
+    [InlineData(new[] { 4 }, new[] { 1, 2, 3, 4 }, new[] { 1, 2, 3 })]
+    // Unseen questions that give nothing away come first.
+    [InlineData(new[] { 1 }, new[] { 1, 4 }, new[] { 3, 5 })]
+    public void AtTheEndOfACycleAnUnseenQuestionBeatsARepeatUnlessItSharesTheRunsGroup(int[] used, int[] seen, int[] expected)
+    {
+        var bank = QuestionBank.Parse("[" + string.Join(",", Named(1, "What is the capital of France?", "Paris"),
+            Named(2, "Which river flows through Paris?", "Seine"), Named(3, "What is 2 + 2?", "Four"),
+            Entry("Crows?", 1, "flocks", 4), Entry("Owls?", 1, "flocks", 5)) + "]");
+        for (var seed = 0; seed < 30; seed++)
+        {
+            var drawn = bank.Draw(1, used.ToHashSet(), new RandomSource(seed), seen.ToHashSet())!;
+            Assert.Contains(drawn.Id, expected);
+        }
+    }
+
     [Fact]
     public void EveryLadderOfTheShippedBankPlaysThroughAtItsGradesWithNothingGivenAway()
     {

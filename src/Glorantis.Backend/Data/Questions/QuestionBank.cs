@@ -151,22 +151,30 @@ public sealed class QuestionBank
         var groups = new HashSet<string>(StringComparer.Ordinal);
         foreach (var id in used)
             if (ById(id)?.Group is { } group) groups.Add(group);
+        bool Allowed(BankQuestion q) => !used.Contains(q.Id) && (q.Group is null || !groups.Contains(q.Group));
         bool Open(BankQuestion q)
         {
-            if (used.Contains(q.Id) || (q.Group is not null && groups.Contains(q.Group))) return false;
+            if (!Allowed(q)) return false;
             if (!_namesAnswerOf.TryGetValue(q.Id, out var named)) return true;
             foreach (var id in used) if (named.Contains(id)) return false;
             return true;
         }
-        bool Fresh(BankQuestion q) => Open(q) && seen?.Contains(q.Id) != true;
+        bool Unseen(BankQuestion q) => seen?.Contains(q.Id) != true;
+        bool Fresh(BankQuestion q) => Open(q) && Unseen(q);
+        // Near the end of a player's cycle the few unseen questions may all name an answer the run has given;
+        // an unseen one of those still beats a repeat. A shared group never gives way.
+        bool FreshButNaming(BankQuestion q) => Allowed(q) && Unseen(q);
 
         difficulty = Math.Clamp(difficulty, MinDifficulty, MaxDifficulty);
         for (var step = 0; step <= MaxDifficulty - MinDifficulty; step++)
         {
-            if ((Pick(difficulty - step, Fresh, random) ?? Pick(difficulty - step, Open, random)) is { } lower) return lower;
-            if (step > 0 && (Pick(difficulty + step, Fresh, random) ?? Pick(difficulty + step, Open, random)) is { } higher) return higher;
+            if (PickAt(difficulty - step) is { } lower) return lower;
+            if (step > 0 && PickAt(difficulty + step) is { } higher) return higher;
         }
         return null;
+
+        BankQuestion? PickAt(int grade) =>
+            Pick(grade, Fresh, random) ?? (seen is null ? null : Pick(grade, FreshButNaming, random)) ?? Pick(grade, Open, random);
     }
 
     private BankQuestion? Pick(int difficulty, Func<BankQuestion, bool> allowed, IRandomSource random)

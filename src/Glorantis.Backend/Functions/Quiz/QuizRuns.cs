@@ -143,11 +143,12 @@ public static class QuizRuns
     {
         var used = run.UsedQuestionIds();
         var grade = plan.Difficulty(run.LevelIndex);
-        var seen = db is null ? [] : SeenQuestions.Of(db, run.Uid, grade);
+        var seen = db is null ? null : SeenQuestions.Of(db, run.Uid, grade);
         var question = bank.Draw(grade, used, random, seen)
                        ?? throw new FunctionError("No questions left for this ladder");
         if (db is not null)
-            SeenQuestions.Mark(db, run.Uid, question, bank, question.Difficulty == grade ? seen : SeenQuestions.Of(db, run.Uid, question.Difficulty));
+            SeenQuestions.Mark(db, run.Uid, question, bank,
+                question.Difficulty == grade && seen is not null ? seen : SeenQuestions.Of(db, run.Uid, question.Difficulty));
         var answers = new string[QuestionBank.AnswerCount];
         for (var i = 0; i < answers.Length; i++) answers[i] = question.Answers[i];
         random.Shuffle(answers);
