@@ -1,7 +1,7 @@
 using Glorantis.Backend.Data;
 using Glorantis.Backend.Data.Questions;
 using Glorantis.Backend.Functions;
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
