@@ -286,6 +286,15 @@ public static class Migrations
             );
             CREATE INDEX identity_logins_by_identity ON identity_logins(identity_id);
             """),
+        new(8, """
+            CREATE TABLE seen_questions (
+                uid TEXT NOT NULL,
+                question_id INTEGER NOT NULL,
+                difficulty INTEGER NOT NULL,
+                PRIMARY KEY (uid, question_id)
+            ) WITHOUT ROWID;
+            CREATE INDEX seen_questions_by_grade ON seen_questions(uid, difficulty);
+            """),
     ];
 
     public static int Latest => All[^1].Version;
