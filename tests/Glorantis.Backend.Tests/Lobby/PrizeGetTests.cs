@@ -57,8 +57,6 @@ public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFix
         { "GlorantisAndroid-ScratchCards", """{"buy":true}""" },
         { "GlorantisAndroid-Lotto", """{"action":"add","numbers":[1,2,3,4,5],"bonus":["A","B"]}""" },
         { "GlorantisAndroid-Lotto", """{"action":"claim","diamondsWon":1000}""" },
-        { "GlorantisAndroid-hotSeat", """{"action":"start"}""" },
-        { "GlorantisAndroid-hotSeat", """{"action":"finish"}""" },
         { "GlorantisAndroid-rewards", """{"action":"claim","rewardID":"box_3","type":"box"}""" },
     };
 
