@@ -70,17 +70,25 @@ public static class Winners
         return list;
     }
 
-    // Another player's id stays private: the list names winners by their player number.
-    private static SocialActivity Player(long dbid, string name, string picture, long amount, string context, IServiceProvider services) =>
-        new()
+    // Another player's id stays private: the list names winners by their player number. Their picture is one this
+    // server serves: their own when it is kept here, else a disc with their initials.
+    private static SocialActivity Player(long dbid, string name, string picture, long amount, string context, IServiceProvider services)
+    {
+        var drawn = Bots.PictureUrl(services, Bots.PlayerPicture(dbid));
+        return new()
         {
             UID = "player-" + dbid.ToString(CultureInfo.InvariantCulture),
             name = name,
-            profileUrl = Bots.PictureUrl(services, picture),
+            profileUrl = SameServer(picture, drawn) ? picture : drawn,
             winType = CashWin,
             amount = amount,
             context = context,
         };
+    }
+
+    private static bool SameServer(string picture, string ours) =>
+        Uri.TryCreate(picture, UriKind.Absolute, out var a) && Uri.TryCreate(ours, UriKind.Absolute, out var b)
+        && a.Scheme == b.Scheme && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
 
     private static SocialActivity Bot(long id, string name, string picture, long amount, string context, IServiceProvider services) =>
         new()

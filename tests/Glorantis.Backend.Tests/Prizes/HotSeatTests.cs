@@ -83,9 +83,11 @@ public sealed class HotSeatTests(LobbyFixture fixture) : IClassFixture<LobbyFixt
         var pending = await Act(uid, "get");
         Assert.Equal((false, start.jackpot), (pending.canPlay, pending.cashout));
 
-        // The claim pays the server's amount, whatever the client says it saw; a repeat is refused.
+        // The claim pays the server's amount, whatever the client says it saw; of two at once one pays, a repeat is refused.
         var sats = fixture.Db(db => Wallet.Balance(db, uid));
-        await fixture.Call<Ack>(Claim, new CashoutPayload { UID = uid, email = "winner@example.org", type = "hotseat", amount = 999_999f });
+        var forged = new CashoutPayload { UID = uid, email = "winner@example.org", type = "hotseat", amount = 999_999f };
+        var claims = await Task.WhenAll(fixture.Attempt(Claim, forged), fixture.Attempt(Claim, forged));
+        Assert.Single(claims, c => !c.Failed);
         Assert.Equal(sats + (long)start.jackpot, fixture.Db(db => Wallet.Balance(db, uid)));
         Assert.Equal("There is no prize to claim",
             await fixture.Refused(Claim, new CashoutPayload { UID = uid, email = "winner@example.org", type = "hotseat", amount = start.jackpot }));

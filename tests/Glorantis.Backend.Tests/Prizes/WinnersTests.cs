@@ -54,11 +54,15 @@ public sealed class WinnersTests(LobbyFixture fixture) : IClassFixture<LobbyFixt
         Assert.Empty((await Winners(uid, 3000, TimeSpan.Zero)).activity);
         Assert.Empty((await Winners(uid, 0, Week)).activity);
 
-        // Simulated players' pictures are served here.
-        var bot = week.First(w => w.UID.StartsWith("bot-", StringComparison.Ordinal));
-        Assert.StartsWith(fixture.Backend.BaseUrl.ToString(), bot.profileUrl, StringComparison.Ordinal);
-        using var picture = await fixture.Plain.GetAsync(new Uri(bot.profileUrl));
-        Assert.Equal(("image/png", true), (picture.Content.Headers.ContentType?.MediaType, picture.IsSuccessStatusCode));
+        // Every picture is served here: the simulated players' and one drawn for a guest.
+        foreach (var winner in new[] { own, week.First(w => w.UID.StartsWith("bot-", StringComparison.Ordinal)) })
+        {
+            Assert.StartsWith(fixture.Backend.BaseUrl.ToString(), winner.profileUrl, StringComparison.Ordinal);
+            using var picture = await fixture.Plain.GetAsync(new Uri(winner.profileUrl));
+            Assert.Equal(("image/png", true), (picture.Content.Headers.ContentType?.MediaType, picture.IsSuccessStatusCode));
+        }
+        using var nobody = await fixture.Plain.GetAsync(new Uri(fixture.Backend.BaseUrl, "avatars/player-1.png"));
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, nobody.StatusCode);
     }
 
     [Fact]
