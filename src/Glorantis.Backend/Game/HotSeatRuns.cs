@@ -116,6 +116,10 @@ public static class HotSeatRuns
     {
         if (run.State == Failed) throw new FunctionError("The last answer was wrong: buy back or leave the hot seat");
         if (run.State != Playing || run.RightAnswer is null) throw new FunctionError("There is no question to answer");
+        // An answer the question does not show is a repeat of one already judged (its reply lost or sent twice),
+        // not a wrong answer to the question that followed.
+        if (answer != QuestionBank.TimeOutAnswer && Array.IndexOf(run.Answers?.Split(';') ?? [], answer) < 0)
+            throw new FunctionError("That is not an answer to the waiting question");
         var right = run.RightAnswer;
         var correct = string.Equals(answer, right, StringComparison.Ordinal);
         ClearQuestion(run);

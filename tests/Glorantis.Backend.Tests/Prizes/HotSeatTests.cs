@@ -141,10 +141,20 @@ public sealed class HotSeatTests(LobbyFixture fixture) : IClassFixture<LobbyFixt
 
         var milestone = Plan.Levels.First(l => l.Tickets > 0);
         var before = await Tickets(uid);
-        for (var level = 1; level <= milestone.Number; level++) Assert.True((await Act(uid, "nextQuestion", RightAnswer(uid))).correct);
+        for (var level = 1; level < milestone.Number; level++) Assert.True((await Act(uid, "nextQuestion", RightAnswer(uid))).correct);
+
+        // The milestone's answer sent twice at once is judged once and enters its tickets once.
+        var answer = new HotSeatRequest { UID = uid, action = "nextQuestion", answer = RightAnswer(uid) };
+        var verdicts = await Task.WhenAll(fixture.Attempt(HotSeat, answer), fixture.Attempt(HotSeat, answer));
+        Assert.Single(verdicts, v => !v.Failed);
+        Assert.Contains("not an answer to the waiting question", verdicts.Single(v => v.Failed).Text, StringComparison.Ordinal);
         Assert.All(await Tickets(uid), t => Assert.Equal(before[t.Key] + milestone.Tickets, t.Value));
 
-        await Act(uid, "doubleMilestone");
+        // Two doublings at once double once.
+        var doublings = await Task.WhenAll(
+            fixture.Attempt(HotSeat, new HotSeatRequest { UID = uid, action = "doubleMilestone" }),
+            fixture.Attempt(HotSeat, new HotSeatRequest { UID = uid, action = "doubleMilestone" }));
+        Assert.Single(doublings, d => !d.Failed);
         Assert.Equal("Those tickets were already doubled", await Refused(uid, "doubleMilestone"));
         Assert.All(await Tickets(uid), t => Assert.Equal(before[t.Key] + 2 * milestone.Tickets, t.Value));
 
