@@ -16,8 +16,14 @@ public static class LobbyBenchmark
 
     public static int Run(ReadOnlySpan<string> args)
     {
-        bool windowed = args.Length > 0 && args[0] == "window";
-        return FreshDevice.Run("glorantis-bench-", store => windowed ? Windowed(store) : Headless(store));
+        string mode = args.Length > 0 ? args[0] : "";
+        if (mode == "window")
+        {
+            var floor = WindowBench.Floor();
+            return FreshDevice.Run("glorantis-bench-", store => Windowed(store, floor));
+        }
+        if (mode == "cpu") return FreshDevice.Run("glorantis-bench-", Cpu);
+        return FreshDevice.Run("glorantis-bench-", Headless);
     }
 
     private static bool InLobby(GameScene game) =>
@@ -38,6 +44,11 @@ public static class LobbyBenchmark
             Thread.Sleep(1);
         }
         for (int i = 0; i < 600; i++) Frame(scene, clock, renderer); // countdowns, lights and tweens settle
+        if (Environment.GetEnvironmentVariable("GLORANTIS_WHAT_MOVES") == "1")
+        {
+            WhatMoves.Print(scene, () => Frame(scene, clock, renderer), 120);
+            return 0;
+        }
 
         if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
         {
@@ -81,11 +92,11 @@ public static class LobbyBenchmark
         SceneRenderer.Render(scene, renderer);
     }
 
-    private static int Windowed(IKeyValueStore store)
+    private static int Windowed(IKeyValueStore store, (double ms, int calls) floor)
     {
         GameScene? game = null;
         var probe = default(WindowProbe);
-        int exit = DesktopHost.Run(new HostOptions { Audio = false, VSync = false, TargetFps = 0 }, scene =>
+        int exit = DesktopHost.Run(WindowBench.Uncapped, scene =>
         {
             scene.AddSystem(new KeyValueAutoSave(store));
             game = GameSceneBuilder.Build();
@@ -93,9 +104,27 @@ public static class LobbyBenchmark
             probe.game = game;
         });
         if (probe == null || probe.idleMs <= 0) { Console.Error.WriteLine("the lobby never opened"); return 1; }
-        Console.WriteLine("lobby, real window under the host (whole frame: input, tick, drawing, swap; no frame cap)");
-        Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame");
-        Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame");
+        Console.WriteLine("lobby, real window under the host (whole frame: input, tick, drawing, swap; every frame drawn, no frame cap)");
+        Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame");
+        Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame  {probe.idleCalls} raylib calls/frame  {WindowBench.Ratio(probe.idleMs, floor.ms)}");
+        Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame  {WindowBench.Ratio(probe.snapMs, floor.ms)}");
+        return exit;
+    }
+
+    /// <summary>The idle lobby run as the app runs it: the process's CPU.</summary>
+    private static int Cpu(IKeyValueStore store)
+    {
+        WindowCpuProbe? probe = null;
+        int exit = DesktopHost.Run(WindowBench.AsTheApp, scene =>
+        {
+            scene.AddSystem(new KeyValueAutoSave(store));
+            var game = GameSceneBuilder.Build();
+            probe = new GameObject("Probe").AddComponent<WindowCpuProbe>();
+            probe.ready = () => InLobby(game);
+        });
+        if (probe == null || probe.frames == 0) { Console.Error.WriteLine("the lobby never opened"); return 1; }
+        Console.WriteLine("lobby idle, window as the app opens it (60 fps cap, vsync, unchanged frames kept)");
+        Console.WriteLine("  " + probe.Report());
         return exit;
     }
 
@@ -104,6 +133,7 @@ public static class LobbyBenchmark
     {
         public GameScene? game;
         public double idleMs, idleBytes, snapMs, snapBytes;
+        public int idleCalls;
         private int _phase, _frame;
         private long _t0, _b0;
 
@@ -123,6 +153,7 @@ public static class LobbyBenchmark
                 case 2:
                     if (++_frame < Frames) return;
                     (idleMs, idleBytes) = End();
+                    idleCalls = DesktopHost.Current!.Renderer.CallsLastFrame;
                     Begin();
                     _phase = 3;
                     return;

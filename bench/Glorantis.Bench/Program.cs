@@ -24,6 +24,8 @@ switch (name)
         Console.Error.WriteLine("  frame [frames]   whole-frame cost of a 500-object headless scene against an empty one");
         Console.Error.WriteLine("  invoke [calls]   signed function call through the client against a raw POST to the same server");
         Console.Error.WriteLine("  hello | firstcall | window | userloaded | lobbyready   whole-process start-up probes, to be timed from outside");
-        Console.Error.WriteLine("  lobby [window]   the lobby's frame cost idle and while the carousel snaps, headless or in a window");
+        Console.Error.WriteLine("  lobby [window|cpu]   the lobby's frame cost idle and while the carousel snaps, headless or in a window");
+        Console.Error.WriteLine("                       against the empty-window floor; or the process's CPU run as the app runs it");
+        Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");
         return 2;
 }

@@ -26,12 +26,14 @@ public sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly FrameDrawer _drawer = new();
     private readonly RaylibInput _input = new();
+    private readonly DisplayList[] _frames;
 
     private DesktopHost(HostOptions options, RaylibRenderer renderer, RaylibAudio? audio)
     {
         _options = options;
         Renderer = renderer;
         Audio = audio;
+        _frames = [new DisplayList(renderer.Fonts), new DisplayList(renderer.Fonts)];
     }
 
     /// <summary>The running host, while <see cref="Run(HostOptions, Action{Scene})"/> is in its loop.</summary>
@@ -43,6 +45,12 @@ public sealed class DesktopHost
     public RaylibAudio? Audio { get; }
     public Scene? Scene { get; private set; }
     public Letterbox View { get; private set; }
+    /// <summary>Frames the loop has run (each ticks the scene once).</summary>
+    public long Frames { get; private set; }
+    /// <summary>Frames actually drawn and presented; a frame identical to the one on screen is not drawn again.</summary>
+    public long DrawnFrames { get; private set; }
+    /// <summary>Drawing calls the last drawn frame made.</summary>
+    public int CallsPerFrame { get; private set; }
 
     /// <summary>Ends the frame loop after the current frame; safe from any thread.</summary>
     public static void RequestQuit(int exitCode = ExitOk)
@@ -173,15 +181,22 @@ public sealed class DesktopHost
         var started = Stopwatch.StartNew();
         bool screenshotPending = !string.IsNullOrEmpty(_options.ScreenshotPath);
         bool focused = true, minimized = false;
+        bool redraw = true;
+        double period = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
+        long lastFrameEnd = Stopwatch.GetTimestamp();
+        int shown = 0;
 
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
+            Frames++;
             bool f = Raylib.IsWindowFocused();
-            if (f != focused) { focused = f; scene.SetApplicationFocus(f); }
+            if (f != focused) { focused = f; redraw = true; scene.SetApplicationFocus(f); }
             bool m = Raylib.IsWindowMinimized();
-            if (m != minimized) { minimized = m; scene.SetApplicationPause(m); }
+            if (m != minimized) { minimized = m; redraw = true; scene.SetApplicationPause(m); }
 
-            View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (view != View) redraw = true;
+            View = view;
             if (!minimized) _input.Poll(scene.Input, View);
             scene.Tick();
             Audio?.Update();
@@ -199,12 +214,30 @@ public sealed class DesktopHost
                 screenshotPending = false;
                 if (!TakeScreenshot(scene, _options.ScreenshotPath!)) return ExitFailed;
                 if (_options.ExitAfterScreenshot) return ExitOk;
+                redraw = true;
                 continue;
             }
 
-            Raylib.BeginDrawing();
-            _drawer.Draw(scene, Renderer, View, _options.BarColor, _options.CanvasColor);
-            Raylib.EndDrawing();
+            var next = _frames[1 - shown];
+            _drawer.Record(scene, next);
+            if (redraw || !_options.SkipUnchangedFrames || !next.SameAs(_frames[shown]))
+            {
+                redraw = false;
+                shown = 1 - shown;
+                DrawnFrames++;
+                CallsPerFrame = next.Count;
+                Raylib.BeginDrawing();
+                _drawer.Draw(next, Renderer, View, _options.BarColor, _options.CanvasColor);
+                Raylib.EndDrawing(); // presents, waits out the frame, polls input
+            }
+            else
+            {
+                // The window still shows this very frame: keep it, and wait out the frame as EndDrawing would.
+                double left = period - Stopwatch.GetElapsedTime(lastFrameEnd).TotalSeconds;
+                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+                Raylib.PollInputEvents();
+            }
+            lastFrameEnd = Stopwatch.GetTimestamp();
         }
         return _quitRequested ? _quitCode : ExitOk;
     }

@@ -20,15 +20,36 @@ internal sealed class FrameDrawer
             if (scene != null) SceneRenderer.Render(scene, renderer);
             draw?.Invoke(renderer);
         }
-        catch (Exception e)
+        catch (Exception e) { ReportRenderError(e); }
+        finally { renderer.EndFrame(); }
+    }
+
+    /// <summary>Records the scene's drawing calls without drawing them; a broken widget leaves what it recorded so far.</summary>
+    public void Record(Scene scene, DisplayList list)
+    {
+        list.Clear();
+        try { SceneRenderer.Render(scene, list); }
+        catch (Exception e) { ReportRenderError(e); }
+    }
+
+    /// <summary>Draws a recorded frame into whatever target is bound, as <see cref="Draw"/> would have drawn it.</summary>
+    public void Draw(DisplayList list, RaylibRenderer renderer, in Letterbox view, EColor bar, EColor canvas)
+    {
+        Raylib.ClearBackground(RaylibRenderer.ToRay(bar));
+        renderer.BeginFrame(view);
+        try
         {
-            // A broken widget should not take the window down; say so a few times, not every frame.
-            if (++_renderErrors <= 3) Log.Exception(e, "Render");
-            if (_renderErrors == 3) Log.Error("Further render errors are not logged.");
+            renderer.FillRect(new Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), canvas);
+            list.Replay(renderer);
         }
-        finally
-        {
-            renderer.EndFrame();
-        }
+        catch (Exception e) { ReportRenderError(e); }
+        finally { renderer.EndFrame(); }
+    }
+
+    private void ReportRenderError(Exception e)
+    {
+        // A broken widget should not take the window down; say so a few times, not every frame.
+        if (++_renderErrors <= 3) Log.Exception(e, "Render");
+        if (_renderErrors == 3) Log.Error("Further render errors are not logged.");
     }
 }

@@ -19,6 +19,7 @@ public static class Offscreen
     private static Thread? _thread;
     private static RaylibRenderer? _renderer;
     private static readonly FrameDrawer Drawer = new();
+    private static DisplayList? _list;
 
     /// <summary>The scene's canvas drawn into a width x height target (letterboxed like the window).</summary>
     public static RgbaImage RenderToImage(Scene scene, int width, int height)
@@ -43,7 +44,14 @@ public static class Offscreen
             try
             {
                 Raylib.BeginTextureMode(target);
-                Drawer.Draw(scene, _renderer!, Letterbox.Fit(width, height), bar, canvas, draw);
+                if (scene != null && draw == null)
+                {
+                    // A scene is drawn as the window draws it: recorded first, then replayed.
+                    _list ??= new DisplayList(_renderer!.Fonts);
+                    Drawer.Record(scene, _list);
+                    Drawer.Draw(_list, _renderer!, Letterbox.Fit(width, height), bar, canvas);
+                }
+                else Drawer.Draw(scene, _renderer!, Letterbox.Fit(width, height), bar, canvas, draw);
                 Raylib.EndTextureMode();
                 return RgbaImage.FromRenderTexture(target);
             }
@@ -108,6 +116,7 @@ public static class Offscreen
             _work = null;
             _thread = null;
             _renderer = null;
+            _list = null;
         }
     }
 }

@@ -1,0 +1,259 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Glorantis.Engine;
+using EColor = Glorantis.Engine.Color;
+
+namespace Glorantis.Desktop.Rendering;
+
+/// <summary>
+/// One frame's drawing calls, recorded instead of drawn, so the host can tell whether a frame differs from
+/// the last one shown before paying for it, and replay it when it does. Recording walks the scene and copies
+/// arguments; it never touches the GPU. Equal lists draw equal pixels, whatever changed in the tree to get there.
+/// </summary>
+public sealed class DisplayList : IRenderer
+{
+    private enum Op : byte
+    {
+        Transform, FillRect, FillRoundedRect, StrokeRoundedRect, FillGradient, FillCircle, FillRing,
+        FillTriangle, FillPolygon, DrawLine, DrawTexture, DrawText, PushClip, PopClip,
+    }
+
+    private byte[] _ops = new byte[1024];
+    private float[] _data = new float[8192];
+    private char[] _chars = new char[2048];
+    private Texture[] _textures = new Texture[16];
+    private int _opCount, _dataCount, _charCount, _textureCount;
+
+    public DisplayList(IFontMetrics fonts) => Fonts = fonts;
+
+    public IFontMetrics Fonts { get; }
+
+    /// <summary>Drawing calls recorded since the last <see cref="Clear"/>.</summary>
+    public int Count => _opCount;
+
+    public void Clear() => _opCount = _dataCount = _charCount = _textureCount = 0;
+
+    /// <summary>Whether both lists make the same calls with the same arguments (bit for bit).</summary>
+    public bool SameAs(DisplayList other) =>
+        _opCount == other._opCount && _dataCount == other._dataCount && _charCount == other._charCount
+        && _textureCount == other._textureCount
+        && _ops.AsSpan(0, _opCount).SequenceEqual(other._ops.AsSpan(0, _opCount))
+        && MemoryMarshal.AsBytes(_data.AsSpan(0, _dataCount)).SequenceEqual(MemoryMarshal.AsBytes(other._data.AsSpan(0, _dataCount)))
+        && _chars.AsSpan(0, _charCount).SequenceEqual(other._chars.AsSpan(0, _charCount))
+        && SameTextures(other);
+
+    private bool SameTextures(DisplayList other)
+    {
+        for (int i = 0; i < _textureCount; i++)
+            if (!ReferenceEquals(_textures[i], other._textures[i])) return false;
+        return true;
+    }
+
+    /// <summary>Makes the recorded calls on <paramref name="r"/>, in order.</summary>
+    public void Replay(IRenderer r)
+    {
+        int d = 0, c = 0, t = 0;
+        Span<Vector2> points = stackalloc Vector2[64];
+        for (int i = 0; i < _opCount; i++)
+        {
+            switch ((Op)_ops[i])
+            {
+                case Op.Transform:
+                    r.SetTransform(new Matrix3x2(_data[d], _data[d + 1], _data[d + 2], _data[d + 3], _data[d + 4], _data[d + 5]));
+                    d += 6;
+                    break;
+                case Op.FillRect:
+                    r.FillRect(ReadRect(ref d), ReadColor(ref d));
+                    break;
+                case Op.FillRoundedRect:
+                    r.FillRoundedRect(ReadRect(ref d), _data[d++], ReadColor(ref d));
+                    break;
+                case Op.StrokeRoundedRect:
+                {
+                    var rect = ReadRect(ref d);
+                    float radius = _data[d++], thickness = _data[d++];
+                    r.StrokeRoundedRect(rect, radius, thickness, ReadColor(ref d));
+                    break;
+                }
+                case Op.FillGradient:
+                    r.FillGradient(ReadRect(ref d), ReadColor(ref d), ReadColor(ref d), ReadColor(ref d), ReadColor(ref d));
+                    break;
+                case Op.FillCircle:
+                {
+                    var center = ReadPoint(ref d);
+                    float radius = _data[d++];
+                    r.FillCircle(center, radius, ReadColor(ref d));
+                    break;
+                }
+                case Op.FillRing:
+                {
+                    var center = ReadPoint(ref d);
+                    float inner = _data[d++], outer = _data[d++], start = _data[d++], end = _data[d++];
+                    r.FillRing(center, inner, outer, start, end, ReadColor(ref d));
+                    break;
+                }
+                case Op.FillTriangle:
+                    r.FillTriangle(ReadPoint(ref d), ReadPoint(ref d), ReadPoint(ref d), ReadColor(ref d));
+                    break;
+                case Op.FillPolygon:
+                {
+                    int n = (int)_data[d++];
+                    var span = n <= points.Length ? points[..n] : new Vector2[n];
+                    for (int k = 0; k < n; k++) span[k] = ReadPoint(ref d);
+                    r.FillPolygon(span, ReadColor(ref d));
+                    break;
+                }
+                case Op.DrawLine:
+                {
+                    var a = ReadPoint(ref d);
+                    var b = ReadPoint(ref d);
+                    float thickness = _data[d++];
+                    r.DrawLine(a, b, thickness, ReadColor(ref d));
+                    break;
+                }
+                case Op.DrawTexture:
+                    r.DrawTexture(_textures[t++], ReadRect(ref d), ReadRect(ref d), ReadColor(ref d));
+                    break;
+                case Op.DrawText:
+                {
+                    int n = (int)_data[d++];
+                    var position = ReadPoint(ref d);
+                    float size = _data[d++];
+                    var weight = (FontWeight)(int)_data[d++];
+                    r.DrawText(_chars.AsSpan(c, n), position, size, weight, ReadColor(ref d));
+                    c += n;
+                    break;
+                }
+                case Op.PushClip:
+                    r.PushClip(ReadRect(ref d));
+                    break;
+                case Op.PopClip:
+                    r.PopClip();
+                    break;
+            }
+        }
+    }
+
+    private Rect ReadRect(ref int d)
+    {
+        var rect = new Rect(_data[d], _data[d + 1], _data[d + 2], _data[d + 3]);
+        d += 4;
+        return rect;
+    }
+
+    private EColor ReadColor(ref int d)
+    {
+        var color = new EColor(_data[d], _data[d + 1], _data[d + 2], _data[d + 3]);
+        d += 4;
+        return color;
+    }
+
+    private Vector2 ReadPoint(ref int d)
+    {
+        var p = new Vector2(_data[d], _data[d + 1]);
+        d += 2;
+        return p;
+    }
+
+    public void SetTransform(in Matrix3x2 localToCanvas)
+    {
+        Begin(Op.Transform, 6);
+        Put(localToCanvas.M11); Put(localToCanvas.M12); Put(localToCanvas.M21);
+        Put(localToCanvas.M22); Put(localToCanvas.M31); Put(localToCanvas.M32);
+    }
+
+    public void FillRect(Rect r, EColor color)
+    {
+        Begin(Op.FillRect, 8);
+        Put(r); Put(color);
+    }
+
+    public void FillRoundedRect(Rect r, float radius, EColor color)
+    {
+        Begin(Op.FillRoundedRect, 9);
+        Put(r); Put(radius); Put(color);
+    }
+
+    public void StrokeRoundedRect(Rect r, float radius, float thickness, EColor color)
+    {
+        Begin(Op.StrokeRoundedRect, 10);
+        Put(r); Put(radius); Put(thickness); Put(color);
+    }
+
+    public void FillGradient(Rect r, EColor topLeft, EColor topRight, EColor bottomRight, EColor bottomLeft)
+    {
+        Begin(Op.FillGradient, 20);
+        Put(r); Put(topLeft); Put(topRight); Put(bottomRight); Put(bottomLeft);
+    }
+
+    public void FillCircle(Vector2 center, float radius, EColor color)
+    {
+        Begin(Op.FillCircle, 7);
+        Put(center); Put(radius); Put(color);
+    }
+
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, EColor color)
+    {
+        Begin(Op.FillRing, 10);
+        Put(center); Put(innerRadius); Put(outerRadius); Put(startDegrees); Put(endDegrees); Put(color);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
+    {
+        Begin(Op.FillTriangle, 10);
+        Put(a); Put(b); Put(c); Put(color);
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)
+    {
+        Begin(Op.FillPolygon, 5 + 2 * points.Length);
+        Put(points.Length);
+        foreach (var p in points) Put(p);
+        Put(color);
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, EColor color)
+    {
+        Begin(Op.DrawLine, 9);
+        Put(a); Put(b); Put(thickness); Put(color);
+    }
+
+    public void DrawTexture(Texture texture, Rect destination, Rect uv, EColor tint)
+    {
+        Begin(Op.DrawTexture, 12);
+        if (_textureCount == _textures.Length) Array.Resize(ref _textures, _textures.Length * 2);
+        _textures[_textureCount++] = texture;
+        Put(destination); Put(uv); Put(tint);
+    }
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, FontWeight weight, EColor color)
+    {
+        Begin(Op.DrawText, 9);
+        if (_charCount + text.Length > _chars.Length) Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _charCount + text.Length));
+        text.CopyTo(_chars.AsSpan(_charCount));
+        _charCount += text.Length;
+        Put(text.Length); Put(position); Put(size); Put((int)weight); Put(color);
+    }
+
+    public void PushClip(Rect localRect)
+    {
+        Begin(Op.PushClip, 4);
+        Put(localRect);
+    }
+
+    public void PopClip() => Begin(Op.PopClip, 0);
+
+    private void Begin(Op op, int floats)
+    {
+        if (_opCount == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
+        _ops[_opCount++] = (byte)op;
+        if (_dataCount + floats > _data.Length) Array.Resize(ref _data, Math.Max(_data.Length * 2, _dataCount + floats));
+    }
+
+    // Begin has made room for every argument of the call.
+    private void Put(float v) => _data[_dataCount++] = v;
+    private void Put(int v) => _data[_dataCount++] = v;
+    private void Put(Vector2 v) { Put(v.X); Put(v.Y); }
+    private void Put(Rect r) { Put(r.x); Put(r.y); Put(r.width); Put(r.height); }
+    private void Put(EColor c) { Put(c.r); Put(c.g); Put(c.b); Put(c.a); }
+}
