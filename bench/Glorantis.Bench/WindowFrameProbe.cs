@@ -85,6 +85,9 @@ public static class WindowBench
     /// <summary>Every frame drawn, as fast as it goes: the drawing's own cost.</summary>
     public static HostOptions Uncapped => new() { Audio = false, VSync = false, TargetFps = 0, SkipUnchangedFrames = false };
 
+    /// <summary>The floor draws its rectangle and text every frame, without layers.</summary>
+    private static HostOptions FloorOptions => new() { Audio = false, VSync = false, TargetFps = 0, SkipUnchangedFrames = false, CacheLayers = false };
+
     /// <summary>As the app opens its window (without sound).</summary>
     public static HostOptions AsTheApp => new() { Audio = false };
 
@@ -95,7 +98,7 @@ public static class WindowBench
     public static (double ms, int calls) Floor()
     {
         WindowFrameProbe? probe = null;
-        DesktopHost.Run(Uncapped, scene =>
+        DesktopHost.Run(FloorOptions, scene =>
         {
             var box = new GameObject("Box");
             box.transform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 120));

@@ -33,6 +33,10 @@ public class FrameCacheTests
             Badge = badge.AddComponent<Engine.Image>();
             Badge.color = new EColor(0.9f, 0.1f, 0.1f);
 
+            // Turns a little every frame, between layers that stay.
+            Spinner = Node("Spinner", Panel, new Vector2(0.5f, 0.45f), new Vector2(120, 14));
+            Spinner.AddComponent<Engine.Image>().color = new EColor(1, 1, 1, 0.7f);
+
             Clip = Node("Clip", Panel, new Vector2(0.65f, 0.65f), new Vector2(160, 100));
             Clip.AddComponent<Mask>().showMaskGraphic = false;
             var stripe = Node("Stripe", Clip, new Vector2(0.5f, 0.5f), new Vector2(400, 40));
@@ -46,6 +50,7 @@ public class FrameCacheTests
         public Text Title { get; }
         public Engine.Image Badge { get; }
         public GameObject Clip { get; }
+        public GameObject Spinner { get; }
         public GameObject Stripe { get; }
 
         private static GameObject Node(string name, GameObject? parent, Vector2 anchor, Vector2 size)
@@ -76,6 +81,15 @@ public class FrameCacheTests
         Assert.Equal(direct.Pixels, replayed.Pixels);
     }
 
+    /// <summary>Colour channels (alpha aside) of two images differ by at most this much anywhere.</summary>
+    private static int LargestDifference(RgbaImage a, RgbaImage b)
+    {
+        int largest = 0;
+        for (int i = 0; i < a.Pixels.Length; i++)
+            if (i % 4 != 3) largest = Math.Max(largest, Math.Abs(a.Pixels[i] - b.Pixels[i]));
+        return largest;
+    }
+
     public static TheoryData<string> Changes => ["transform", "colour", "alpha", "text", "image", "activity", "clip"];
 
     private static void Change(PanelScene p, string change)
@@ -86,9 +100,9 @@ public class FrameCacheTests
             case "colour": p.Badge.color = new EColor(0.9f, 0.1f, 0.12f); break;
             case "alpha": p.Group.alpha = 0.8f; break;
             case "text": p.Title.text = "Cached 1,251"; break;
-            case "image": p.Badge.SetRounded(6); break;
+            case "image": p.Badge.sprite = Sprite.Painted("dot", new Vector2(80, 80), (r, rect, tint) => r.FillCircle(rect.center, 30, tint)); break;
             case "activity": p.Stripe.SetActive(false); break;
-            case "clip": p.Clip.transform.sizeDelta += new Vector2(0, 2); break;
+            case "clip": p.Clip.transform.sizeDelta += new Vector2(60, 0); break;
         }
     }
 
@@ -102,5 +116,41 @@ public class FrameCacheTests
         Assert.True(Record(panel.Scene).SameAs(first), "an unchanged scene recorded a different frame");
         Change(panel, change);
         Assert.False(Record(panel.Scene).SameAs(first), $"a change of {change} went unseen");
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void LayersDrawWhatDirectDrawingDrawsAndEachKindOfChangeRedrawsThem(string change)
+    {
+        NeedsDisplay.Ensure();
+        using var panel = new PanelScene();
+        var cache = new LayerCache(stableFrames: 2, minWeight: 1);
+        try
+        {
+            RgbaImage Frame()
+            {
+                panel.Spinner.transform.localRotation += 7f;
+                return Offscreen.RenderToImage(panel.Scene, 540, 960, cache);
+            }
+            for (int i = 0; i < 4; i++) Frame();
+            // The spinner keeps moving, so the panel is held in layers before and after it.
+            Assert.True(cache.LayerCount >= 2, $"{cache.LayerCount} layers");
+            long built = cache.LayersBuilt;
+            var still = Frame();
+            Assert.Equal(built, cache.LayersBuilt);
+            Assert.True(LargestDifference(still, Offscreen.RenderToImage(panel.Scene, 540, 960)) <= 2, "layers differ from direct drawing");
+
+            Change(panel, change);
+            var cached = Frame();
+            var direct = Offscreen.RenderToImage(panel.Scene, 540, 960);
+            ScreenShots.Save(cached, "frame-cache-" + change);
+            Assert.True(LargestDifference(still, direct) > 40, $"the {change} change is not visible");
+            Assert.True(LargestDifference(cached, direct) <= 2, $"after a change of {change} the layers show the old frame");
+            // Once the change has settled the panel is in layers again, and they still draw it right.
+            for (int i = 0; i < 3; i++) Frame();
+            Assert.True(cache.LayerCount >= 1, "nothing is held in layers after the change settled");
+            Assert.True(LargestDifference(Frame(), Offscreen.RenderToImage(panel.Scene, 540, 960)) <= 2, "the new layers differ from direct drawing");
+        }
+        finally { Offscreen.Release(cache); }
     }
 }

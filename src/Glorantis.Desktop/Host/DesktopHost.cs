@@ -27,6 +27,7 @@ public sealed class DesktopHost
     private readonly FrameDrawer _drawer = new();
     private readonly RaylibInput _input = new();
     private readonly DisplayList[] _frames;
+    private readonly LayerCache? _layers;
 
     private DesktopHost(HostOptions options, RaylibRenderer renderer, RaylibAudio? audio)
     {
@@ -34,6 +35,8 @@ public sealed class DesktopHost
         Renderer = renderer;
         Audio = audio;
         _frames = [new DisplayList(renderer.Fonts), new DisplayList(renderer.Fonts)];
+        // With multisampling the window's edges are smoothed, so layers are drawn at twice the size to match.
+        if (options.CacheLayers) _layers = new LayerCache(supersample: options.Msaa ? 2 : 1);
     }
 
     /// <summary>The running host, while <see cref="Run(HostOptions, Action{Scene})"/> is in its loop.</summary>
@@ -49,8 +52,8 @@ public sealed class DesktopHost
     public long Frames { get; private set; }
     /// <summary>Frames actually drawn and presented; a frame identical to the one on screen is not drawn again.</summary>
     public long DrawnFrames { get; private set; }
-    /// <summary>Drawing calls the last drawn frame made.</summary>
-    public int CallsPerFrame { get; private set; }
+    /// <summary>The layers the window draws its unchanged parts from; null when the host draws every call.</summary>
+    public LayerCache? Layers => _layers;
 
     /// <summary>Ends the frame loop after the current frame; safe from any thread.</summary>
     public static void RequestQuit(int exitCode = ExitOk)
@@ -126,6 +129,7 @@ public sealed class DesktopHost
             catch (Exception e) { Log.Exception(e, "Scene teardown"); }
             SynchronizationContext.SetSynchronizationContext(savedContext);
             (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device, Text.DefaultFonts) = saved;
+            host._layers?.Dispose();
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -219,15 +223,15 @@ public sealed class DesktopHost
             }
 
             var next = _frames[1 - shown];
-            _drawer.Record(scene, next);
+            _drawer.Record(scene, next, _options.CanvasColor);
             if (redraw || !_options.SkipUnchangedFrames || !next.SameAs(_frames[shown]))
             {
                 redraw = false;
+                _layers?.Prepare(next, _frames[shown], Renderer, View);
                 shown = 1 - shown;
                 DrawnFrames++;
-                CallsPerFrame = next.Count;
                 Raylib.BeginDrawing();
-                _drawer.Draw(next, Renderer, View, _options.BarColor, _options.CanvasColor);
+                _drawer.Draw(next, Renderer, View, _options.BarColor, _layers);
                 Raylib.EndDrawing(); // presents, waits out the frame, polls input
             }
             else

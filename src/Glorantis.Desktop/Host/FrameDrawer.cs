@@ -24,23 +24,28 @@ internal sealed class FrameDrawer
         finally { renderer.EndFrame(); }
     }
 
-    /// <summary>Records the scene's drawing calls without drawing them; a broken widget leaves what it recorded so far.</summary>
-    public void Record(Scene scene, DisplayList list)
+    /// <summary>
+    /// Records the canvas background and the scene's drawing calls without drawing them; a broken widget
+    /// leaves what it recorded so far.
+    /// </summary>
+    public void Record(Scene scene, DisplayList list, EColor canvas)
     {
         list.Clear();
+        list.SetTransform(System.Numerics.Matrix3x2.Identity);
+        list.FillRect(new Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), canvas);
         try { SceneRenderer.Render(scene, list); }
         catch (Exception e) { ReportRenderError(e); }
     }
 
-    /// <summary>Draws a recorded frame into whatever target is bound, as <see cref="Draw"/> would have drawn it.</summary>
-    public void Draw(DisplayList list, RaylibRenderer renderer, in Letterbox view, EColor bar, EColor canvas)
+    /// <summary>Draws a recorded frame into whatever target is bound, through the layer cache when there is one.</summary>
+    public void Draw(DisplayList list, RaylibRenderer renderer, in Letterbox view, EColor bar, LayerCache? cache = null)
     {
         Raylib.ClearBackground(RaylibRenderer.ToRay(bar));
         renderer.BeginFrame(view);
         try
         {
-            renderer.FillRect(new Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), canvas);
-            list.Replay(renderer);
+            if (cache != null) cache.Draw(list, renderer);
+            else list.Replay(renderer);
         }
         catch (Exception e) { ReportRenderError(e); }
         finally { renderer.EndFrame(); }

@@ -12,7 +12,7 @@ namespace Glorantis.Desktop.Rendering;
 /// </summary>
 public sealed class DisplayList : IRenderer
 {
-    private enum Op : byte
+    internal enum Op : byte
     {
         Transform, FillRect, FillRoundedRect, StrokeRoundedRect, FillGradient, FillCircle, FillRing,
         FillTriangle, FillPolygon, DrawLine, DrawTexture, DrawText, PushClip, PopClip,
@@ -23,6 +23,8 @@ public sealed class DisplayList : IRenderer
     private char[] _chars = new char[2048];
     private Texture[] _textures = new Texture[16];
     private int _opCount, _dataCount, _charCount, _textureCount;
+    // Where each call's arguments start, so one call can be compared or replayed on its own.
+    private int[] _dataAt = new int[1024], _charAt = new int[1024], _textureAt = new int[1024];
 
     public DisplayList(IFontMetrics fonts) => Fonts = fonts;
 
@@ -49,13 +51,57 @@ public sealed class DisplayList : IRenderer
         return true;
     }
 
-    /// <summary>Makes the recorded calls on <paramref name="r"/>, in order.</summary>
-    public void Replay(IRenderer r)
+    internal Op OpAt(int i) => (Op)_ops[i];
+
+    /// <summary>Whether call <paramref name="i"/> here and call <paramref name="j"/> of <paramref name="other"/> are the same call.</summary>
+    internal bool SameCall(int i, DisplayList other, int j)
     {
-        int d = 0, c = 0, t = 0;
-        Span<Vector2> points = stackalloc Vector2[64];
-        for (int i = 0; i < _opCount; i++)
+        if (_ops[i] != other._ops[j]) return false;
+        int d0 = _dataAt[i], d1 = i + 1 < _opCount ? _dataAt[i + 1] : _dataCount;
+        int e0 = other._dataAt[j], e1 = j + 1 < other._opCount ? other._dataAt[j + 1] : other._dataCount;
+        if (d1 - d0 != e1 - e0) return false;
+        if (!MemoryMarshal.AsBytes(_data.AsSpan(d0, d1 - d0)).SequenceEqual(MemoryMarshal.AsBytes(other._data.AsSpan(e0, e1 - e0)))) return false;
+        switch ((Op)_ops[i])
         {
+            case Op.DrawText:
+                int n = (int)_data[d0], m = (int)other._data[e0];
+                return n == m && _chars.AsSpan(_charAt[i], n).SequenceEqual(other._chars.AsSpan(other._charAt[j], m));
+            case Op.DrawTexture:
+                return ReferenceEquals(_textures[_textureAt[i]], other._textures[other._textureAt[j]]);
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>How much drawing a call does, roughly: glyphs for text, one for anything else, none for state.</summary>
+    internal int Weight(int i) => (Op)_ops[i] switch
+    {
+        Op.Transform or Op.PushClip or Op.PopClip => 0,
+        Op.DrawText => Math.Max(1, (int)_data[_dataAt[i]]),
+        _ => 1,
+    };
+
+    /// <summary>Makes the recorded calls on <paramref name="r"/>, in order.</summary>
+    public void Replay(IRenderer r) => Replay(r, 0, _opCount, stateOnly: false);
+
+    /// <summary>
+    /// Makes calls <paramref name="from"/> to <paramref name="to"/> (exclusive); with <paramref name="stateOnly"/>
+    /// only the transforms and clips, so that what follows is drawn where it belongs.
+    /// </summary>
+    internal void Replay(IRenderer r, int from, int to, bool stateOnly)
+    {
+        if (from >= to) return;
+        int d = _dataAt[from], c = _charAt[from], t = _textureAt[from];
+        Span<Vector2> points = stackalloc Vector2[64];
+        for (int i = from; i < to; i++)
+        {
+            if (stateOnly && (Op)_ops[i] is not (Op.Transform or Op.PushClip or Op.PopClip))
+            {
+                d = i + 1 < _opCount ? _dataAt[i + 1] : _dataCount;
+                c = i + 1 < _opCount ? _charAt[i + 1] : _charCount;
+                t = i + 1 < _opCount ? _textureAt[i + 1] : _textureCount;
+                continue;
+            }
             switch ((Op)_ops[i])
             {
                 case Op.Transform:
@@ -245,7 +291,16 @@ public sealed class DisplayList : IRenderer
 
     private void Begin(Op op, int floats)
     {
-        if (_opCount == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
+        if (_opCount == _ops.Length)
+        {
+            Array.Resize(ref _ops, _ops.Length * 2);
+            Array.Resize(ref _dataAt, _ops.Length);
+            Array.Resize(ref _charAt, _ops.Length);
+            Array.Resize(ref _textureAt, _ops.Length);
+        }
+        _dataAt[_opCount] = _dataCount;
+        _charAt[_opCount] = _charCount;
+        _textureAt[_opCount] = _textureCount;
         _ops[_opCount++] = (byte)op;
         if (_dataCount + floats > _data.Length) Array.Resize(ref _data, Math.Max(_data.Length * 2, _dataCount + floats));
     }

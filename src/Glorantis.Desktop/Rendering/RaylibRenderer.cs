@@ -78,6 +78,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!(_screenScale > 1e-6f)) _screenScale = 1e-6f;
         _axisAligned = m.M12 == 0f && m.M21 == 0f;
 
+        LoadMatrix(m);
+    }
+
+    private static void LoadMatrix(in Matrix3x2 m)
+    {
         float* f = stackalloc float[16];
         f[0] = m.M11; f[1] = m.M12; f[2] = 0; f[3] = 0;
         f[4] = m.M21; f[5] = m.M22; f[6] = 0; f[7] = 0;
@@ -85,6 +90,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         f[12] = m.M31; f[13] = m.M32; f[14] = 0; f[15] = 1;
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(f);
+    }
+
+    /// <summary>
+    /// Lays a cached layer (premultiplied alpha, covering the whole target) over what is drawn so far,
+    /// whatever the current transform and clip; both are kept for the calls that follow.
+    /// </summary>
+    internal void DrawLayer(Texture2D layer)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var (x, y, w, h) = _view.CanvasPixels;
+        Raylib.BeginScissorMode(x, y, w, h);
+        Rlgl.LoadIdentity();
+        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        _calls++;
+        // Render textures are stored bottom-up.
+        Raylib.DrawTexturePro(layer, new Rectangle(0, 0, layer.Width, -layer.Height),
+            new Rectangle(0, 0, _view.WindowWidth, _view.WindowHeight), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndBlendMode();
+        LoadMatrix(_toScreen);
+        ApplyClip();
     }
 
     public void FillRect(Rect r, EColor color)
