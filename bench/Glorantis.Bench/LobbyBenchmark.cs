@@ -108,6 +108,7 @@ public static class LobbyBenchmark
         Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame");
         Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame  {probe.idleCalls} raylib calls/frame  {WindowBench.Ratio(probe.idleMs, floor.ms)}");
         Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame  {WindowBench.Ratio(probe.snapMs, floor.ms)}");
+        Console.WriteLine($"  layers: {probe.idleLayers} held while idle, drawn {probe.idleBuilt} times idle and {probe.snapBuilt} times while snapping, over {Frames} frames each");
         return exit;
     }
 
@@ -133,7 +134,9 @@ public static class LobbyBenchmark
     {
         public GameScene? game;
         public double idleMs, idleBytes, snapMs, snapBytes;
-        public int idleCalls;
+        public int idleCalls, idleLayers;
+        public long idleBuilt, snapBuilt;
+        private long _built0;
         private int _phase, _frame;
         private long _t0, _b0;
 
@@ -154,6 +157,8 @@ public static class LobbyBenchmark
                     if (++_frame < Frames) return;
                     (idleMs, idleBytes) = End();
                     idleCalls = DesktopHost.Current!.Renderer.CallsLastFrame;
+                    idleLayers = DesktopHost.Current!.Layers?.LayerCount ?? 0;
+                    idleBuilt = Built() - _built0;
                     Begin();
                     _phase = 3;
                     return;
@@ -162,14 +167,18 @@ public static class LobbyBenchmark
                     if (_frame % SnapEvery == 0) snap.GoToPage((snap.currentPage + 1) % snap.pageCount);
                     if (++_frame < Frames) return;
                     (snapMs, snapBytes) = End();
+                    snapBuilt = Built() - _built0;
                     _phase = 4;
                     DesktopHost.RequestQuit();
                     return;
             }
         }
 
+        private static long Built() => DesktopHost.Current!.Layers?.LayersBuilt ?? 0;
+
         private void Begin()
         {
+            _built0 = Built();
             _frame = 0;
             _t0 = Stopwatch.GetTimestamp();
             _b0 = GC.GetAllocatedBytesForCurrentThread();

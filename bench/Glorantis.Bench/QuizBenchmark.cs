@@ -88,6 +88,7 @@ public static class QuizBenchmark
         Console.WriteLine("quiz screen during a question, real window under the host (whole frame: input, tick, drawing, swap; every frame drawn, no frame cap)");
         Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame");
         Console.WriteLine($"  question       {probe.ms:F3} ms/frame  {probe.bytes:F1} B/frame  {probe.calls} raylib calls/frame  {WindowBench.Ratio(probe.ms, floor.ms)}");
+        Console.WriteLine($"  layers held {probe.layers}, drawn {probe.layersBuilt} times over {WindowFrameProbe.Frames} frames");
         return exit;
     }
 

@@ -12,8 +12,11 @@ public sealed class WindowFrameProbe : Behaviour
     public double ms, bytes;
     /// <summary>The renderer's raylib calls in the last frame measured.</summary>
     public int calls;
+    /// <summary>Layers held at the end, and layers drawn over the frames measured.</summary>
+    public int layers;
+    public long layersBuilt;
     private int _frame = -1;
-    private long _t0, _b0;
+    private long _t0, _b0, _built0;
 
     protected override void Update()
     {
@@ -27,9 +30,12 @@ public sealed class WindowFrameProbe : Behaviour
         {
             _t0 = Stopwatch.GetTimestamp();
             _b0 = GC.GetAllocatedBytesForCurrentThread();
+            _built0 = DesktopHost.Current!.Layers?.LayersBuilt ?? 0;
         }
         else if (_frame == 300 + Frames)
         {
+            layers = DesktopHost.Current!.Layers?.LayerCount ?? 0;
+            layersBuilt = (DesktopHost.Current!.Layers?.LayersBuilt ?? 0) - _built0;
             ms = Stopwatch.GetElapsedTime(_t0).TotalMilliseconds / Frames;
             bytes = (GC.GetAllocatedBytesForCurrentThread() - _b0) / (double)Frames;
             calls = DesktopHost.Current!.Renderer.CallsLastFrame;

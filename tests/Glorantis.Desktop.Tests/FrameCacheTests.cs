@@ -81,15 +81,6 @@ public class FrameCacheTests
         Assert.Equal(direct.Pixels, replayed.Pixels);
     }
 
-    /// <summary>Colour channels (alpha aside) of two images differ by at most this much anywhere.</summary>
-    private static int LargestDifference(RgbaImage a, RgbaImage b)
-    {
-        int largest = 0;
-        for (int i = 0; i < a.Pixels.Length; i++)
-            if (i % 4 != 3) largest = Math.Max(largest, Math.Abs(a.Pixels[i] - b.Pixels[i]));
-        return largest;
-    }
-
     public static TheoryData<string> Changes => ["transform", "colour", "alpha", "text", "image", "activity", "clip"];
 
     private static void Change(PanelScene p, string change)
@@ -124,7 +115,7 @@ public class FrameCacheTests
     {
         NeedsDisplay.Ensure();
         using var panel = new PanelScene();
-        var cache = new LayerCache(stableFrames: 2, minWeight: 1);
+        var cache = new LayerCache(stableFrames: 2, minWeight: 0);
         try
         {
             RgbaImage Frame()
@@ -138,18 +129,18 @@ public class FrameCacheTests
             long built = cache.LayersBuilt;
             var still = Frame();
             Assert.Equal(built, cache.LayersBuilt);
-            Assert.True(LargestDifference(still, Offscreen.RenderToImage(panel.Scene, 540, 960)) <= 2, "layers differ from direct drawing");
+            Assert.True(Pixels.LargestDifference(still, Offscreen.RenderToImage(panel.Scene, 540, 960)) <= 2, "layers differ from direct drawing");
 
             Change(panel, change);
             var cached = Frame();
             var direct = Offscreen.RenderToImage(panel.Scene, 540, 960);
             ScreenShots.Save(cached, "frame-cache-" + change);
-            Assert.True(LargestDifference(still, direct) > 40, $"the {change} change is not visible");
-            Assert.True(LargestDifference(cached, direct) <= 2, $"after a change of {change} the layers show the old frame");
+            Assert.True(Pixels.LargestDifference(still, direct) > 40, $"the {change} change is not visible");
+            Assert.True(Pixels.LargestDifference(cached, direct) <= 2, $"after a change of {change} the layers show the old frame");
             // Once the change has settled the panel is in layers again, and they still draw it right.
             for (int i = 0; i < 3; i++) Frame();
             Assert.True(cache.LayerCount >= 1, "nothing is held in layers after the change settled");
-            Assert.True(LargestDifference(Frame(), Offscreen.RenderToImage(panel.Scene, 540, 960)) <= 2, "the new layers differ from direct drawing");
+            Assert.True(Pixels.LargestDifference(Frame(), Offscreen.RenderToImage(panel.Scene, 540, 960)) <= 2, "the new layers differ from direct drawing");
         }
         finally { Offscreen.Release(cache); }
     }

@@ -213,17 +213,18 @@ public sealed class DesktopHost
                 continue;
             }
 
+            var next = _frames[1 - shown];
+            _drawer.Record(scene, next, _options.CanvasColor);
+
             if (screenshotPending && started.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
             {
                 screenshotPending = false;
-                if (!TakeScreenshot(scene, _options.ScreenshotPath!)) return ExitFailed;
+                _layers?.Prepare(next, _frames[shown], Renderer, View);
+                shown = 1 - shown;
+                if (!TakeScreenshot(next, _options.ScreenshotPath!)) return ExitFailed;
                 if (_options.ExitAfterScreenshot) return ExitOk;
-                redraw = true;
                 continue;
             }
-
-            var next = _frames[1 - shown];
-            _drawer.Record(scene, next, _options.CanvasColor);
             if (redraw || !_options.SkipUnchangedFrames || !next.SameAs(_frames[shown]))
             {
                 redraw = false;
@@ -247,14 +248,14 @@ public sealed class DesktopHost
     }
 
     /// <summary>Draws this frame into a texture the window's size, shows that texture, and saves it: what is shown is what is saved.</summary>
-    private bool TakeScreenshot(Scene scene, string path)
+    private bool TakeScreenshot(DisplayList frame, string path)
     {
         int w = View.WindowWidth, h = View.WindowHeight;
         var target = Raylib.LoadRenderTexture(w, h);
         try
         {
             Raylib.BeginTextureMode(target);
-            _drawer.Draw(scene, Renderer, View, _options.BarColor, _options.CanvasColor);
+            _drawer.Draw(frame, Renderer, View, _options.BarColor, _layers);
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();

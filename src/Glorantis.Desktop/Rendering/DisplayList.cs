@@ -73,13 +73,85 @@ public sealed class DisplayList : IRenderer
         }
     }
 
-    /// <summary>How much drawing a call does, roughly: glyphs for text, one for anything else, none for state.</summary>
-    internal int Weight(int i) => (Op)_ops[i] switch
+    /// <summary>
+    /// How much drawing each call does, roughly, in canvas pixels: the area of its bounds inside the clip it is
+    /// drawn under, plus a fixed cost per shape or glyph. Transforms and clips weigh nothing.
+    /// </summary>
+    internal void Weigh(float[] into)
     {
-        Op.Transform or Op.PushClip or Op.PopClip => 0,
-        Op.DrawText => Math.Max(1, (int)_data[_dataAt[i]]),
-        _ => 1,
-    };
+        const float PerCall = 64f;
+        var m = Matrix3x2.Identity;
+        Span<Rect> clips = stackalloc Rect[32];
+        int depth = 0;
+        var clip = new Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        for (int i = 0; i < _opCount; i++)
+        {
+            int d = _dataAt[i];
+            var op = (Op)_ops[i];
+            switch (op)
+            {
+                case Op.Transform:
+                    m = new Matrix3x2(_data[d], _data[d + 1], _data[d + 2], _data[d + 3], _data[d + 4], _data[d + 5]);
+                    into[i] = 0;
+                    continue;
+                case Op.PushClip:
+                    if (depth < clips.Length) clips[depth] = clip;
+                    depth++;
+                    clip = Intersect(clip, Bounds(m, _data[d], _data[d + 1], _data[d] + _data[d + 2], _data[d + 1] + _data[d + 3]));
+                    into[i] = 0;
+                    continue;
+                case Op.PopClip:
+                    if (depth > 0 && --depth < clips.Length) clip = clips[depth];
+                    into[i] = 0;
+                    continue;
+            }
+            Rect local = op switch
+            {
+                Op.FillCircle => Around(_data[d], _data[d + 1], _data[d + 2]),
+                Op.FillRing => Around(_data[d], _data[d + 1], _data[d + 3]),
+                Op.FillTriangle => Span(d, 3),
+                Op.FillPolygon => Span(d + 1, (int)_data[d]),
+                Op.DrawLine => Span(d, 2),
+                // Advance is not recorded: a glyph is about half as wide as the size, and a line a little taller.
+                Op.DrawText => new Rect(_data[d + 1], _data[d + 2], _data[d] * _data[d + 3] * 0.6f, _data[d + 3] * 1.3f),
+                _ => new Rect(_data[d], _data[d + 1], _data[d + 2], _data[d + 3]),
+            };
+            var b = Intersect(clip, Bounds(m, local.x, local.y, local.x + local.width, local.y + local.height));
+            int calls = op == Op.DrawText ? Math.Max(1, (int)_data[d]) : 1;
+            into[i] = b.width * b.height + PerCall * calls;
+        }
+    }
+
+    private static Rect Around(float x, float y, float r) => new(x - r, y - r, 2 * r, 2 * r);
+
+    private Rect Span(int d, int points)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < points; k++)
+        {
+            float x = _data[d + 2 * k], y = _data[d + 2 * k + 1];
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+        return points > 0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    private static Rect Bounds(in Matrix3x2 m, float x0, float y0, float x1, float y1)
+    {
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y0), m);
+        var c = Vector2.Transform(new Vector2(x1, y1), m);
+        var e = Vector2.Transform(new Vector2(x0, y1), m);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, e.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, e.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, e.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, e.Y));
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.x + a.width, b.x + b.width), y1 = MathF.Min(a.y + a.height, b.y + b.height);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
 
     /// <summary>Makes the recorded calls on <paramref name="r"/>, in order.</summary>
     public void Replay(IRenderer r) => Replay(r, 0, _opCount, stateOnly: false);

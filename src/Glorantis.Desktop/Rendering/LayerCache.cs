@@ -16,29 +16,35 @@ public sealed class LayerCache : IDisposable
 {
     private sealed class Layer
     {
-        public int Start, End, Weight;
+        public int Start, End;
+        public float Weight;
         public bool Built;
         public RenderTexture2D Target;
     }
 
-    private readonly int _supersample, _maxLayers, _stableFrames, _minWeight;
+    private readonly int _supersample, _maxLayers, _stableFrames;
+    private readonly float _minWeight;
     private readonly List<Layer> _layers = new(); // in call order, never overlapping
     private readonly List<Layer> _spare = new();
-    private readonly List<(int start, int end, int weight)> _runs = new();
+    private readonly List<(int start, int end, float weight)> _runs = new();
     private int[] _age = new int[1024], _nextAge = new int[1024];
+    private float[] _weights = new float[1024];
     private bool[] _clipChanged = new bool[64];
     private int _targetWidth, _targetHeight;
 
     /// <param name="supersample">Layers drawn at this multiple of the window's size and filtered down (anti-aliasing).</param>
     /// <param name="maxLayers">Full-window textures kept at most.</param>
     /// <param name="stableFrames">Frames a call must stay the same before it is cached.</param>
-    /// <param name="minWeight">Calls (glyphs counted one each) a run needs to be worth a layer.</param>
-    public LayerCache(int supersample = 1, int maxLayers = 4, int stableFrames = 3, int minWeight = 24)
+    /// <param name="minWeight">
+    /// What a run must draw to be worth a layer, in canvases' worth of pixels (a layer costs about one canvas to lay
+    /// down); shapes and glyphs off screen or clipped away weigh little.
+    /// </param>
+    public LayerCache(int supersample = 1, int maxLayers = 4, int stableFrames = 3, float minWeight = 0.5f)
     {
         _supersample = Math.Max(1, supersample);
         _maxLayers = Math.Max(1, maxLayers);
         _stableFrames = Math.Max(1, stableFrames);
-        _minWeight = Math.Max(1, minWeight);
+        _minWeight = Math.Max(0f, minWeight) * Letterbox.CanvasWidth * Letterbox.CanvasHeight;
     }
 
     public int LayerCount => _layers.Count;
@@ -148,13 +154,16 @@ public sealed class LayerCache : IDisposable
     {
         _runs.Clear();
         int n = frame.Count, next = 0;
+        if (_weights.Length < n) _weights = new float[Math.Max(n, _weights.Length * 2)];
+        frame.Weigh(_weights);
         for (int i = 0; i < n;)
         {
             if (next < _layers.Count && i == _layers[next].Start) { i = _layers[next++].End; continue; }
             int limit = next < _layers.Count ? _layers[next].Start : n;
             if (_nextAge[i] < _stableFrames) { i++; continue; }
-            int start = i, weight = 0;
-            while (i < limit && _nextAge[i] >= _stableFrames) weight += frame.Weight(i++);
+            int start = i;
+            float weight = 0;
+            while (i < limit && _nextAge[i] >= _stableFrames) weight += _weights[i++];
             if (weight >= _minWeight) _runs.Add((start, i, weight));
         }
         _runs.Sort((a, b) => b.weight.CompareTo(a.weight));
