@@ -159,6 +159,8 @@ public static class LobbyBenchmark
                     idleCalls = DesktopHost.Current!.Renderer.CallsLastFrame;
                     idleLayers = DesktopHost.Current!.Layers?.LayerCount ?? 0;
                     idleBuilt = Built() - _built0;
+                    if (Environment.GetEnvironmentVariable("GLORANTIS_LAYERS") == "1")
+                        Console.WriteLine(DesktopHost.Current!.Layers?.Describe(DesktopHost.Current!.LastFrame));
                     Begin();
                     _phase = 3;
                     return;

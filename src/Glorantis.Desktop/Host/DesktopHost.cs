@@ -28,6 +28,7 @@ public sealed class DesktopHost
     private readonly RaylibInput _input = new();
     private readonly DisplayList[] _frames;
     private readonly LayerCache? _layers;
+    private int _shown;
 
     private DesktopHost(HostOptions options, RaylibRenderer renderer, RaylibAudio? audio)
     {
@@ -52,6 +53,8 @@ public sealed class DesktopHost
     public long Frames { get; private set; }
     /// <summary>Frames actually drawn and presented; a frame identical to the one on screen is not drawn again.</summary>
     public long DrawnFrames { get; private set; }
+    /// <summary>The frame the window shows now, as recorded.</summary>
+    public DisplayList LastFrame => _frames[_shown];
     /// <summary>The layers the window draws its unchanged parts from; null when the host draws every call.</summary>
     public LayerCache? Layers => _layers;
 
@@ -188,7 +191,6 @@ public sealed class DesktopHost
         bool redraw = true;
         double period = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
         long lastFrameEnd = Stopwatch.GetTimestamp();
-        int shown = 0;
 
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
@@ -213,23 +215,23 @@ public sealed class DesktopHost
                 continue;
             }
 
-            var next = _frames[1 - shown];
+            var next = _frames[1 - _shown];
             _drawer.Record(scene, next, _options.CanvasColor);
 
             if (screenshotPending && started.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
             {
                 screenshotPending = false;
-                _layers?.Prepare(next, _frames[shown], Renderer, View);
-                shown = 1 - shown;
+                _layers?.Prepare(next, _frames[_shown], Renderer, View);
+                _shown = 1 - _shown;
                 if (!TakeScreenshot(next, _options.ScreenshotPath!)) return ExitFailed;
                 if (_options.ExitAfterScreenshot) return ExitOk;
                 continue;
             }
-            if (redraw || !_options.SkipUnchangedFrames || !next.SameAs(_frames[shown]))
+            if (redraw || !_options.SkipUnchangedFrames || !next.SameAs(_frames[_shown]))
             {
                 redraw = false;
-                _layers?.Prepare(next, _frames[shown], Renderer, View);
-                shown = 1 - shown;
+                _layers?.Prepare(next, _frames[_shown], Renderer, View);
+                _shown = 1 - _shown;
                 DrawnFrames++;
                 Raylib.BeginDrawing();
                 _drawer.Draw(next, Renderer, View, _options.BarColor, _layers);

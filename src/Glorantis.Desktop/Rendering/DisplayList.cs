@@ -75,9 +75,10 @@ public sealed class DisplayList : IRenderer
 
     /// <summary>
     /// How much drawing each call does, roughly, in canvas pixels: the area of its bounds inside the clip it is
-    /// drawn under, plus a fixed cost per shape or glyph. Transforms and clips weigh nothing.
+    /// drawn under, plus a fixed cost per shape or glyph; transforms and clips weigh nothing. And whether any of
+    /// it can show: bounds are generous (text is measured without its font), so a call marked unseen draws nothing.
     /// </summary>
-    internal void Weigh(float[] into)
+    internal void Weigh(float[] into, bool[] seen)
     {
         const float PerCall = 64f;
         var m = Matrix3x2.Identity;
@@ -93,16 +94,19 @@ public sealed class DisplayList : IRenderer
                 case Op.Transform:
                     m = new Matrix3x2(_data[d], _data[d + 1], _data[d + 2], _data[d + 3], _data[d + 4], _data[d + 5]);
                     into[i] = 0;
+                    seen[i] = true;
                     continue;
                 case Op.PushClip:
                     if (depth < clips.Length) clips[depth] = clip;
                     depth++;
                     clip = Intersect(clip, Bounds(m, _data[d], _data[d + 1], _data[d] + _data[d + 2], _data[d + 1] + _data[d + 3]));
                     into[i] = 0;
+                    seen[i] = true;
                     continue;
                 case Op.PopClip:
                     if (depth > 0 && --depth < clips.Length) clip = clips[depth];
                     into[i] = 0;
+                    seen[i] = true;
                     continue;
             }
             Rect local = op switch
@@ -111,16 +115,22 @@ public sealed class DisplayList : IRenderer
                 Op.FillRing => Around(_data[d], _data[d + 1], _data[d + 3]),
                 Op.FillTriangle => Span(d, 3),
                 Op.FillPolygon => Span(d + 1, (int)_data[d]),
-                Op.DrawLine => Span(d, 2),
-                // Advance is not recorded: a glyph is about half as wide as the size, and a line a little taller.
-                Op.DrawText => new Rect(_data[d + 1], _data[d + 2], _data[d] * _data[d + 3] * 0.6f, _data[d + 3] * 1.3f),
+                Op.DrawLine => Grow(Span(d, 2), _data[d + 4]),
+                // Advances are not recorded: no glyph is wider than 1.2 of the size, none reaches past a size around its line.
+                Op.DrawText => new Rect(_data[d + 1] - _data[d + 3], _data[d + 2] - _data[d + 3],
+                    _data[d] * _data[d + 3] * 1.2f + 2 * _data[d + 3], 3 * _data[d + 3]),
                 _ => new Rect(_data[d], _data[d + 1], _data[d + 2], _data[d + 3]),
             };
-            var b = Intersect(clip, Bounds(m, local.x, local.y, local.x + local.width, local.y + local.height));
+            var bounds = Bounds(m, local.x, local.y, local.x + local.width, local.y + local.height);
+            var b = Intersect(clip, bounds);
+            // Scissors are whole pixels, so a shape just outside its clip may still touch one.
+            seen[i] = Intersect(Grow(clip, 2f), bounds) is { width: > 0, height: > 0 };
             int calls = op == Op.DrawText ? Math.Max(1, (int)_data[d]) : 1;
             into[i] = b.width * b.height + PerCall * calls;
         }
     }
+
+    private static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
 
     private static Rect Around(float x, float y, float r) => new(x - r, y - r, 2 * r, 2 * r);
 
@@ -160,14 +170,14 @@ public sealed class DisplayList : IRenderer
     /// Makes calls <paramref name="from"/> to <paramref name="to"/> (exclusive); with <paramref name="stateOnly"/>
     /// only the transforms and clips, so that what follows is drawn where it belongs.
     /// </summary>
-    internal void Replay(IRenderer r, int from, int to, bool stateOnly)
+    internal void Replay(IRenderer r, int from, int to, bool stateOnly, bool[]? seen = null)
     {
         if (from >= to) return;
         int d = _dataAt[from], c = _charAt[from], t = _textureAt[from];
         Span<Vector2> points = stackalloc Vector2[64];
         for (int i = from; i < to; i++)
         {
-            if (stateOnly && (Op)_ops[i] is not (Op.Transform or Op.PushClip or Op.PopClip))
+            if ((stateOnly || (seen != null && !seen[i])) && (Op)_ops[i] is not (Op.Transform or Op.PushClip or Op.PopClip))
             {
                 d = i + 1 < _opCount ? _dataAt[i + 1] : _dataCount;
                 c = i + 1 < _opCount ? _charAt[i + 1] : _charCount;

@@ -29,6 +29,7 @@ public sealed class LayerCache : IDisposable
     private readonly List<(int start, int end, float weight)> _runs = new();
     private int[] _age = new int[1024], _nextAge = new int[1024];
     private float[] _weights = new float[1024];
+    private bool[] _seen = new bool[1024];
     private bool[] _clipChanged = new bool[64];
     private int _targetWidth, _targetHeight;
 
@@ -79,12 +80,12 @@ public sealed class LayerCache : IDisposable
         int i = 0;
         foreach (var layer in _layers)
         {
-            frame.Replay(renderer, i, layer.Start, stateOnly: false);
+            frame.Replay(renderer, i, layer.Start, stateOnly: false, _seen);
             renderer.DrawLayer(layer.Target.Texture);
             frame.Replay(renderer, layer.Start, layer.End, stateOnly: true);
             i = layer.End;
         }
-        frame.Replay(renderer, i, frame.Count, stateOnly: false);
+        frame.Replay(renderer, i, frame.Count, stateOnly: false, _seen);
     }
 
     /// <summary>
@@ -154,21 +155,41 @@ public sealed class LayerCache : IDisposable
     {
         _runs.Clear();
         int n = frame.Count, next = 0;
-        if (_weights.Length < n) _weights = new float[Math.Max(n, _weights.Length * 2)];
-        frame.Weigh(_weights);
+        if (_weights.Length < n)
+        {
+            _weights = new float[Math.Max(n, _weights.Length * 2)];
+            _seen = new bool[_weights.Length];
+        }
+        frame.Weigh(_weights, _seen);
+        // A run of unchanged calls may take in the layers it meets; it replaces them when that saves a layer.
         for (int i = 0; i < n;)
         {
-            if (next < _layers.Count && i == _layers[next].Start) { i = _layers[next++].End; continue; }
-            int limit = next < _layers.Count ? _layers[next].Start : n;
-            if (_nextAge[i] < _stableFrames) { i++; continue; }
-            int start = i;
-            float weight = 0;
-            while (i < limit && _nextAge[i] >= _stableFrames) weight += _weights[i++];
-            if (weight >= _minWeight) _runs.Add((start, i, weight));
+            bool atLayer = next < _layers.Count && i == _layers[next].Start;
+            if (!atLayer && _nextAge[i] < _stableFrames) { i++; continue; }
+            int start = i, layersIn = 0;
+            float weight = 0, fresh = 0;
+            while (i < n)
+            {
+                if (next < _layers.Count && i == _layers[next].Start)
+                {
+                    weight += _layers[next].Weight;
+                    layersIn++;
+                    i = _layers[next++].End;
+                }
+                else if (_nextAge[i] >= _stableFrames)
+                {
+                    weight += _weights[i];
+                    fresh += _weights[i++];
+                }
+                else break;
+            }
+            if (layersIn == 0 ? weight >= _minWeight : layersIn >= 2 || (fresh > 0 && fresh >= _minWeight)) _runs.Add((start, i, weight));
         }
         _runs.Sort((a, b) => b.weight.CompareTo(a.weight));
         foreach (var (start, end, weight) in _runs)
         {
+            for (int k = _layers.Count - 1; k >= 0; k--)
+                if (_layers[k].Start >= start && _layers[k].End <= end) Drop(k);
             if (_layers.Count >= _maxLayers)
             {
                 int lightest = 0;
@@ -183,6 +204,26 @@ public sealed class LayerCache : IDisposable
             while (at < _layers.Count && _layers[at].Start < start) at++;
             _layers.Insert(at, layer);
         }
+    }
+
+    /// <summary>The layers held and the runs of the last frame drawn directly, for tuning.</summary>
+    public string Describe(DisplayList frame)
+    {
+        var sb = new System.Text.StringBuilder();
+        float canvas = Letterbox.CanvasWidth * Letterbox.CanvasHeight;
+        foreach (var l in _layers) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"layer {l.Start}..{l.End} weight {l.Weight / canvas:F2}\n");
+        int n = frame.Count, next = 0;
+        for (int i = 0; i < n;)
+        {
+            if (next < _layers.Count && i == _layers[next].Start) { i = _layers[next++].End; continue; }
+            int limit = next < _layers.Count ? _layers[next].Start : n;
+            bool stable = _age[i] >= _stableFrames;
+            int start = i;
+            float weight = 0;
+            while (i < limit && (_age[i] >= _stableFrames) == stable) weight += _weights[i++];
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"{(stable ? "stable" : "moving")} {start}..{i} weight {weight / canvas:F3}\n");
+        }
+        return sb.ToString();
     }
 
     private void Build(Layer layer, DisplayList frame, RaylibRenderer renderer, in Letterbox layerView)
@@ -201,7 +242,7 @@ public sealed class LayerCache : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         renderer.BeginFrame(layerView);
         frame.Replay(renderer, 0, layer.Start, stateOnly: true);
-        frame.Replay(renderer, layer.Start, layer.End, stateOnly: false);
+        frame.Replay(renderer, layer.Start, layer.End, stateOnly: false, _seen);
         renderer.EndFrame();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
