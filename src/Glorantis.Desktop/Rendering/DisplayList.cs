@@ -78,7 +78,7 @@ public sealed class DisplayList : IRenderer
     /// drawn under, plus a fixed cost per shape or glyph; transforms and clips weigh nothing. And whether any of
     /// it can show: bounds are generous (text is measured without its font), so a call marked unseen draws nothing.
     /// </summary>
-    internal void Weigh(float[] into, bool[] seen)
+    internal void Weigh(float[] into, bool[] seen, Rect[] bounds)
     {
         const float PerCall = 64f;
         var m = Matrix3x2.Identity;
@@ -95,6 +95,7 @@ public sealed class DisplayList : IRenderer
                     m = new Matrix3x2(_data[d], _data[d + 1], _data[d + 2], _data[d + 3], _data[d + 4], _data[d + 5]);
                     into[i] = 0;
                     seen[i] = true;
+                    bounds[i] = default;
                     continue;
                 case Op.PushClip:
                     if (depth < clips.Length) clips[depth] = clip;
@@ -102,11 +103,13 @@ public sealed class DisplayList : IRenderer
                     clip = Intersect(clip, Bounds(m, _data[d], _data[d + 1], _data[d] + _data[d + 2], _data[d + 1] + _data[d + 3]));
                     into[i] = 0;
                     seen[i] = true;
+                    bounds[i] = default;
                     continue;
                 case Op.PopClip:
                     if (depth > 0 && --depth < clips.Length) clip = clips[depth];
                     into[i] = 0;
                     seen[i] = true;
+                    bounds[i] = default;
                     continue;
             }
             Rect local = op switch
@@ -121,10 +124,11 @@ public sealed class DisplayList : IRenderer
                     _data[d] * _data[d + 3] * 1.2f + 2 * _data[d + 3], 3 * _data[d + 3]),
                 _ => new Rect(_data[d], _data[d + 1], _data[d + 2], _data[d + 3]),
             };
-            var bounds = Bounds(m, local.x, local.y, local.x + local.width, local.y + local.height);
-            var b = Intersect(clip, bounds);
+            var around = Bounds(m, local.x, local.y, local.x + local.width, local.y + local.height);
+            var b = Intersect(clip, around);
             // Scissors are whole pixels, so a shape just outside its clip may still touch one.
-            seen[i] = Intersect(Grow(clip, 2f), bounds) is { width: > 0, height: > 0 };
+            bounds[i] = Intersect(Grow(clip, 2f), around);
+            seen[i] = bounds[i] is { width: > 0, height: > 0 };
             int calls = op == Op.DrawText ? Math.Max(1, (int)_data[d]) : 1;
             into[i] = b.width * b.height + PerCall * calls;
         }

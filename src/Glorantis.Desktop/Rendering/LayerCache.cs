@@ -18,6 +18,8 @@ public sealed class LayerCache : IDisposable
     {
         public int Start, End;
         public float Weight;
+        /// <summary>Canvas area its calls can touch: only that part is laid over the frame.</summary>
+        public Glorantis.Engine.Rect Bounds;
         public bool Built;
         public RenderTexture2D Target;
     }
@@ -30,6 +32,7 @@ public sealed class LayerCache : IDisposable
     private int[] _age = new int[1024], _nextAge = new int[1024];
     private float[] _weights = new float[1024];
     private bool[] _seen = new bool[1024];
+    private Glorantis.Engine.Rect[] _bounds = new Glorantis.Engine.Rect[1024];
     private bool[] _clipChanged = new bool[64];
     private int _targetWidth, _targetHeight;
 
@@ -81,7 +84,7 @@ public sealed class LayerCache : IDisposable
         foreach (var layer in _layers)
         {
             frame.Replay(renderer, i, layer.Start, stateOnly: false, _seen);
-            renderer.DrawLayer(layer.Target.Texture);
+            renderer.DrawLayer(layer.Target.Texture, layer.Bounds);
             frame.Replay(renderer, layer.Start, layer.End, stateOnly: true);
             i = layer.End;
         }
@@ -159,8 +162,9 @@ public sealed class LayerCache : IDisposable
         {
             _weights = new float[Math.Max(n, _weights.Length * 2)];
             _seen = new bool[_weights.Length];
+            _bounds = new Glorantis.Engine.Rect[_weights.Length];
         }
-        frame.Weigh(_weights, _seen);
+        frame.Weigh(_weights, _seen, _bounds);
         // A run of unchanged calls may take in the layers it meets; it replaces them when that saves a layer.
         for (int i = 0; i < n;)
         {
@@ -200,6 +204,7 @@ public sealed class LayerCache : IDisposable
             }
             var layer = _spare.Count > 0 ? Take(_spare) : new Layer();
             (layer.Start, layer.End, layer.Weight) = (start, end, weight);
+            layer.Bounds = Union(start, end);
             int at = 0;
             while (at < _layers.Count && _layers[at].Start < start) at++;
             _layers.Insert(at, layer);
@@ -246,6 +251,19 @@ public sealed class LayerCache : IDisposable
         renderer.EndFrame();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    private Glorantis.Engine.Rect Union(int start, int end)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = start; i < end; i++)
+        {
+            var b = _bounds[i];
+            if (b.width <= 0 || b.height <= 0) continue;
+            x0 = MathF.Min(x0, b.x); y0 = MathF.Min(y0, b.y);
+            x1 = MathF.Max(x1, b.x + b.width); y1 = MathF.Max(y1, b.y + b.height);
+        }
+        return x1 > x0 && y1 > y0 ? new Glorantis.Engine.Rect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
     private static Layer Take(List<Layer> from)

@@ -93,21 +93,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Lays a cached layer (premultiplied alpha, covering the whole target) over what is drawn so far,
-    /// whatever the current transform and clip; both are kept for the calls that follow.
+    /// Lays the part of a cached layer (premultiplied alpha, covering the whole target at some multiple of its size)
+    /// under <paramref name="canvasBounds"/> over what is drawn so far, whatever the current transform and clip;
+    /// both are kept for the calls that follow.
     /// </summary>
-    internal void DrawLayer(Texture2D layer)
+    internal void DrawLayer(Texture2D layer, Rect canvasBounds)
     {
+        var (cx, cy, cw, ch) = _view.CanvasPixels;
+        var p0 = _view.CanvasToWindow(new Vector2(canvasBounds.xMin, canvasBounds.yMin));
+        var p1 = _view.CanvasToWindow(new Vector2(canvasBounds.xMax, canvasBounds.yMax));
+        int x0 = Math.Max(cx, (int)MathF.Floor(p0.X) - 1), y0 = Math.Max(cy, (int)MathF.Floor(p0.Y) - 1);
+        int x1 = Math.Min(cx + cw, (int)MathF.Ceiling(p1.X) + 1), y1 = Math.Min(cy + ch, (int)MathF.Ceiling(p1.Y) + 1);
+        if (x1 <= x0 || y1 <= y0) return;
         Rlgl.DrawRenderBatchActive();
-        var (x, y, w, h) = _view.CanvasPixels;
-        Raylib.BeginScissorMode(x, y, w, h);
+        Raylib.BeginScissorMode(cx, cy, cw, ch);
         Rlgl.LoadIdentity();
         Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.Custom);
         _calls++;
         // Render textures are stored bottom-up.
-        Raylib.DrawTexturePro(layer, new Rectangle(0, 0, layer.Width, -layer.Height),
-            new Rectangle(0, 0, _view.WindowWidth, _view.WindowHeight), Vector2.Zero, 0f, RColor.White);
+        float k = layer.Width / (float)_view.WindowWidth;
+        var src = new Rectangle(x0 * k, layer.Height - y1 * k, (x1 - x0) * k, -(y1 - y0) * k);
+        Raylib.DrawTexturePro(layer, src, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, RColor.White);
         Raylib.EndBlendMode();
         LoadMatrix(_toScreen);
         ApplyClip();
