@@ -92,7 +92,7 @@ public static class LobbyBenchmark
         SceneRenderer.Render(scene, renderer);
     }
 
-    private static int Windowed(IKeyValueStore store, (double ms, int calls) floor)
+    private static int Windowed(IKeyValueStore store, (double ms, int calls, double cpuMs) floor)
     {
         GameScene? game = null;
         var probe = default(WindowProbe);
@@ -105,9 +105,10 @@ public static class LobbyBenchmark
         });
         if (probe == null || probe.idleMs <= 0) { Console.Error.WriteLine("the lobby never opened"); return 1; }
         Console.WriteLine("lobby, real window under the host (whole frame: input, tick, drawing, swap; every frame drawn, no frame cap)");
-        Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame");
+        Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame  CPU {floor.cpuMs:F2} ms/frame");
         Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame  {probe.idleCalls} raylib calls/frame  {WindowBench.Ratio(probe.idleMs, floor.ms)}");
         Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame  {WindowBench.Ratio(probe.snapMs, floor.ms)}");
+        Console.WriteLine($"  CPU idle {probe.idleCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.idleCpuMs, floor.cpuMs)}; snapping {probe.snapCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.snapCpuMs, floor.cpuMs)}");
         Console.WriteLine($"  layers: {probe.idleLayers} held while idle, drawn {probe.idleBuilt} times idle and {probe.snapBuilt} times while snapping, over {Frames} frames each");
         return exit;
     }
@@ -133,7 +134,8 @@ public static class LobbyBenchmark
     private sealed class WindowProbe : Behaviour
     {
         public GameScene? game;
-        public double idleMs, idleBytes, snapMs, snapBytes;
+        public double idleMs, idleBytes, snapMs, snapBytes, idleCpuMs, snapCpuMs;
+        private TimeSpan _cpu0;
         public int idleCalls, idleLayers;
         public long idleBuilt, snapBuilt;
         private long _built0;
@@ -156,6 +158,7 @@ public static class LobbyBenchmark
                 case 2:
                     if (++_frame < Frames) return;
                     (idleMs, idleBytes) = End();
+                    idleCpuMs = CpuMs();
                     idleCalls = DesktopHost.Current!.Renderer.CallsLastFrame;
                     idleLayers = DesktopHost.Current!.Layers?.LayerCount ?? 0;
                     idleBuilt = Built() - _built0;
@@ -169,6 +172,7 @@ public static class LobbyBenchmark
                     if (_frame % SnapEvery == 0) snap.GoToPage((snap.currentPage + 1) % snap.pageCount);
                     if (++_frame < Frames) return;
                     (snapMs, snapBytes) = End();
+                    snapCpuMs = CpuMs();
                     snapBuilt = Built() - _built0;
                     _phase = 4;
                     DesktopHost.RequestQuit();
@@ -178,8 +182,11 @@ public static class LobbyBenchmark
 
         private static long Built() => DesktopHost.Current!.Layers?.LayersBuilt ?? 0;
 
+        private double CpuMs() => (Process.GetCurrentProcess().TotalProcessorTime - _cpu0).TotalMilliseconds / Frames;
+
         private void Begin()
         {
+            _cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             _built0 = Built();
             _frame = 0;
             _t0 = Stopwatch.GetTimestamp();

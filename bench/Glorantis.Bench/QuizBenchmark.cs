@@ -75,7 +75,7 @@ public static class QuizBenchmark
         return 0;
     }
 
-    private static int Windowed((double ms, int calls) floor)
+    private static int Windowed((double ms, int calls, double cpuMs) floor)
     {
         WindowFrameProbe? probe = null;
         int exit = Glorantis.Desktop.Host.DesktopHost.Run(WindowBench.Uncapped, scene =>
@@ -86,8 +86,9 @@ public static class QuizBenchmark
         });
         if (probe == null || probe.ms <= 0) { Console.Error.WriteLine("the question never went live"); return 1; }
         Console.WriteLine("quiz screen during a question, real window under the host (whole frame: input, tick, drawing, swap; every frame drawn, no frame cap)");
-        Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame");
+        Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame  CPU {floor.cpuMs:F2} ms/frame");
         Console.WriteLine($"  question       {probe.ms:F3} ms/frame  {probe.bytes:F1} B/frame  {probe.calls} raylib calls/frame  {WindowBench.Ratio(probe.ms, floor.ms)}");
+        Console.WriteLine($"  question CPU   {probe.cpuMs:F2} ms/frame  {WindowBench.Ratio(probe.cpuMs, floor.cpuMs)}");
         Console.WriteLine($"  layers held {probe.layers}, drawn {probe.layersBuilt} times over {WindowFrameProbe.Frames} frames");
         return exit;
     }

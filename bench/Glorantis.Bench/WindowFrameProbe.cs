@@ -10,6 +10,9 @@ public sealed class WindowFrameProbe : Behaviour
     public const int Frames = 3_000;
     public Func<bool> ready = () => true;
     public double ms, bytes;
+    /// <summary>The process's CPU time per frame, every thread counted (the rasteriser's workers among them).</summary>
+    public double cpuMs;
+    private TimeSpan _cpu0;
     /// <summary>The renderer's raylib calls in the last frame measured.</summary>
     public int calls;
     /// <summary>Layers held at the end, and layers drawn over the frames measured.</summary>
@@ -29,6 +32,7 @@ public sealed class WindowFrameProbe : Behaviour
         if (_frame == 300)
         {
             _t0 = Stopwatch.GetTimestamp();
+            _cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             _b0 = GC.GetAllocatedBytesForCurrentThread();
             _built0 = DesktopHost.Current!.Layers?.LayersBuilt ?? 0;
         }
@@ -37,6 +41,7 @@ public sealed class WindowFrameProbe : Behaviour
             layers = DesktopHost.Current!.Layers?.LayerCount ?? 0;
             layersBuilt = (DesktopHost.Current!.Layers?.LayersBuilt ?? 0) - _built0;
             ms = Stopwatch.GetElapsedTime(_t0).TotalMilliseconds / Frames;
+            cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpu0).TotalMilliseconds / Frames;
             bytes = (GC.GetAllocatedBytesForCurrentThread() - _b0) / (double)Frames;
             calls = DesktopHost.Current!.Renderer.CallsLastFrame;
             DesktopHost.RequestQuit();
@@ -101,7 +106,7 @@ public static class WindowBench
     /// The empty-window floor: the same window drawing one rectangle and one text, every frame, uncapped.
     /// Returns ms per frame and the renderer's calls per frame.
     /// </summary>
-    public static (double ms, int calls) Floor()
+    public static (double ms, int calls, double cpuMs) Floor()
     {
         WindowFrameProbe? probe = null;
         DesktopHost.Run(FloorOptions, scene =>
@@ -116,7 +121,29 @@ public static class WindowBench
             text.fontSize = 36;
             probe = new GameObject("Probe").AddComponent<WindowFrameProbe>();
         });
-        return probe == null ? (0, 0) : (probe.ms, probe.calls);
+        return probe == null ? (0, 0, 0) : (probe.ms, probe.calls, probe.cpuMs);
+    }
+
+    /// <summary>The floor's still scene run as the app runs it: the process's CPU when nothing on screen changes.</summary>
+    public static int StillCpu()
+    {
+        WindowCpuProbe? probe = null;
+        int exit = DesktopHost.Run(AsTheApp, scene =>
+        {
+            var box = new GameObject("Box");
+            box.transform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 120));
+            box.AddComponent<Image>().color = new Color(0.2f, 0.4f, 0.9f);
+            var label = new GameObject("Label");
+            label.transform.Place(new System.Numerics.Vector2(0.5f, 0.3f), new System.Numerics.Vector2(400, 60));
+            var text = label.AddComponent<Text>();
+            text.text = "Glorantis";
+            text.fontSize = 36;
+            probe = new GameObject("Probe").AddComponent<WindowCpuProbe>();
+        });
+        if (probe == null || probe.frames == 0) return 1;
+        Console.WriteLine("a still screen (one rectangle, one text), window as the app opens it");
+        Console.WriteLine("  " + probe.Report());
+        return exit;
     }
 
     public static string Ratio(double ms, double floor) => floor > 0 ? $"{ms / floor:F1}x the floor" : "no floor";

@@ -189,8 +189,8 @@ public sealed class DesktopHost
         bool screenshotPending = !string.IsNullOrEmpty(_options.ScreenshotPath);
         bool focused = true, minimized = false;
         bool redraw = true;
-        double period = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
-        long lastFrameEnd = Stopwatch.GetTimestamp();
+        long periodTicks = _options.TargetFps > 0 ? Stopwatch.Frequency / _options.TargetFps : 0;
+        long frameDue = Stopwatch.GetTimestamp() + periodTicks;
 
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
@@ -240,11 +240,16 @@ public sealed class DesktopHost
             else
             {
                 // The window still shows this very frame: keep it, and wait out the frame as EndDrawing would.
-                double left = period - Stopwatch.GetElapsedTime(lastFrameEnd).TotalSeconds;
-                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+                // Whole-millisecond sleeps run long; the next frame is due a period after this one was due, so
+                // the rate stays at the cap on average.
+                double left = (frameDue - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
+                if (left > 0) Thread.Sleep((int)Math.Ceiling(left * 1000));
                 Raylib.PollInputEvents();
+                frameDue += periodTicks;
+                if (frameDue < Stopwatch.GetTimestamp()) frameDue = Stopwatch.GetTimestamp() + periodTicks;
+                continue;
             }
-            lastFrameEnd = Stopwatch.GetTimestamp();
+            frameDue = Stopwatch.GetTimestamp() + periodTicks;
         }
         return _quitRequested ? _quitCode : ExitOk;
     }
