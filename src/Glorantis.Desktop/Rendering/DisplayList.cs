@@ -23,6 +23,7 @@ public sealed class DisplayList : IRenderer
     private char[] _chars = new char[2048];
     private Texture[] _textures = new Texture[16];
     private int _opCount, _dataCount, _charCount, _textureCount;
+    private Vector2[] _bigPolygon = [];
     // Where each call's arguments start, so one call can be compared or replayed on its own.
     private int[] _dataAt = new int[1024], _charAt = new int[1024], _textureAt = new int[1024];
 
@@ -230,7 +231,8 @@ public sealed class DisplayList : IRenderer
                 case Op.FillPolygon:
                 {
                     int n = (int)_data[d++];
-                    var span = n <= points.Length ? points[..n] : new Vector2[n];
+                    if (n > points.Length && n > _bigPolygon.Length) _bigPolygon = new Vector2[n];
+                    var span = n <= points.Length ? points[..n] : _bigPolygon.AsSpan(0, n);
                     for (int k = 0; k < n; k++) span[k] = ReadPoint(ref d);
                     r.FillPolygon(span, ReadColor(ref d));
                     break;

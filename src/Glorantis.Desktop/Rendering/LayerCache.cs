@@ -51,7 +51,16 @@ public sealed class LayerCache : IDisposable
         _minWeight = Math.Max(0f, minWeight) * Letterbox.CanvasWidth * Letterbox.CanvasHeight;
     }
 
-    public int LayerCount => _layers.Count;
+    /// <summary>Layers drawn and laid over the frame now.</summary>
+    public int LayerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var layer in _layers) if (layer.Built) n++;
+            return n;
+        }
+    }
     /// <summary>Layers drawn since the cache was made; a still screen stops adding to it.</summary>
     public long LayersBuilt { get; private set; }
 
@@ -72,8 +81,14 @@ public sealed class LayerCache : IDisposable
         Age(frame, previous);
         Choose(frame);
         var layerView = new Letterbox(w, h, view.Scale * _supersample, view.OffsetX * _supersample, view.OffsetY * _supersample);
+        // One layer a frame at most, so a screen settling after a change does not pay for all of them in one
+        // frame; the others are drawn call by call until their turn.
         foreach (var layer in _layers)
-            if (!layer.Built) Build(layer, frame, renderer, layerView);
+        {
+            if (layer.Built) continue;
+            Build(layer, frame, renderer, layerView);
+            break;
+        }
         (_age, _nextAge) = (_nextAge, _age);
     }
 
@@ -83,6 +98,7 @@ public sealed class LayerCache : IDisposable
         int i = 0;
         foreach (var layer in _layers)
         {
+            if (!layer.Built) continue;
             frame.Replay(renderer, i, layer.Start, stateOnly: false, _seen);
             renderer.DrawLayer(layer.Target.Texture, layer.Bounds);
             frame.Replay(renderer, layer.Start, layer.End, stateOnly: true);
