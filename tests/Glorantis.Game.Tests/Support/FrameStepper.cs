@@ -10,12 +10,14 @@ namespace Glorantis.Tests
     public sealed class FrameStepper : IDisposable
     {
         public const float FrameSeconds = 1f / 60f;
+        private readonly WaitHandle[] _wake;
 
         public FrameStepper(DateTime? deviceUtc = null)
         {
             Clock = new ManualClock();
             DeviceClock = new ManualDeviceClock(deviceUtc ?? new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc));
             Scene = new Scene(Clock, DeviceClock);
+            _wake = [Scene.Dispatcher.Queued, Transfers.Ended];
             TestStatics.Reset();
         }
 
@@ -32,7 +34,11 @@ namespace Glorantis.Tests
             }
         }
 
-        /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <paramref name="realSeconds"/>.</summary>
+        /// <summary>
+        /// Steps frames until <paramref name="condition"/> holds; fails after <paramref name="realSeconds"/>.
+        /// Frames run as fast as they can; only while a transfer is on its way and nothing is queued for the
+        /// frame does real time pass between them (a millisecond at most, less when a reply lands).
+        /// </summary>
         public void Until(string what, Func<bool> condition, double realSeconds = 10)
         {
             var sw = Stopwatch.StartNew();
@@ -40,7 +46,8 @@ namespace Glorantis.Tests
             {
                 if (sw.Elapsed.TotalSeconds > realSeconds) throw new TimeoutException("Timed out waiting until " + what);
                 Step();
-                if (!condition()) Thread.Sleep(1);
+                if (Transfers.InFlight > 0 && Scene.Dispatcher.Pending == 0 && !condition())
+                    WaitHandle.WaitAny(_wake, 1);
             }
         }
 
