@@ -11,9 +11,14 @@ namespace Glorantis.Tests
     {
         public const float FrameSeconds = 1f / 60f;
         private readonly WaitHandle[] _wake;
+        private readonly bool _ownsFaults;
+        private bool _disposed;
 
-        public FrameStepper(DateTime? deviceUtc = null)
+        /// <param name="faults">The watch on logged exceptions to report to; one of its own when not given.</param>
+        public FrameStepper(DateTime? deviceUtc = null, LoggedExceptions faults = null)
         {
+            _ownsFaults = faults == null;
+            Faults = faults ?? new LoggedExceptions();
             Clock = new ManualClock();
             DeviceClock = new ManualDeviceClock(deviceUtc ?? new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc));
             Scene = new Scene(Clock, DeviceClock);
@@ -24,6 +29,11 @@ namespace Glorantis.Tests
         public ManualClock Clock { get; }
         public ManualDeviceClock DeviceClock { get; }
         public Scene Scene { get; }
+        /// <summary>Fails the test, at the next frame or at the latest on dispose, on an exception it did not expect.</summary>
+        public LoggedExceptions Faults { get; }
+
+        /// <summary>Declares an exception the test makes the game log on purpose; see <see cref="LoggedExceptions.Expect{T}"/>.</summary>
+        public IDisposable ExpectLoggedException<T>(string messagePattern = null) where T : Exception => Faults.Expect<T>(messagePattern);
 
         public void Step(int frames = 1, float seconds = FrameSeconds)
         {
@@ -31,6 +41,7 @@ namespace Glorantis.Tests
             {
                 Clock.Advance(seconds);
                 Scene.Tick();
+                Faults.ThrowIfAny();
             }
         }
 
@@ -53,8 +64,14 @@ namespace Glorantis.Tests
 
         public void Dispose()
         {
-            Scene.Destroy();
-            TestStatics.Reset();
+            if (_disposed) return;
+            _disposed = true;
+            try { Scene.Destroy(); }
+            finally
+            {
+                TestStatics.Reset();
+                if (_ownsFaults) Faults.Dispose(); else Faults.ThrowIfAny();
+            }
         }
     }
 }

@@ -1,0 +1,48 @@
+using Glorantis.Engine;
+using Xunit;
+
+namespace Glorantis.Tests.Quiz
+{
+    /// <summary>A scene can be torn down and built again in one process: nothing of a disposed game may stay reachable from a static.</summary>
+    public sealed class StaticSurvivorTests
+    {
+        [Fact]
+        public async Task AGamePlayedAndDisposedLeavesNoSingletonOrListenerInAStatic()
+        {
+            var rig = await QuizRig.StartAsync();
+            try
+            {
+                rig.PlayBronze();
+                rig.AnswerRight();
+                rig.WaitForQuestion();
+                rig.Answer(rig.WrongAnswerButton());
+                rig.Until("the verdict", () => rig.Named("Question_Incorrect").Count > 0);
+                rig.Step(600);
+            }
+            finally { await rig.DisposeAsync(); }
+
+            var survivors = StaticSurvivors.In(typeof(GameStatics).Assembly)
+                .Concat(StaticSurvivors.In(typeof(Scene).Assembly, staticListenersAllowed: true)).ToList();
+            Assert.True(survivors.Count == 0, "Still reachable after the game was disposed:\n  " + string.Join("\n  ", survivors));
+        }
+
+        // The check above is only as good as what it can see.
+        [Fact]
+        public void TheScanNamesASingletonAndAListenerLeftBehindButNotTheEmptyHandler()
+        {
+            var finished = new List<FinishQuizResponse>();
+            using (var frames = new FrameStepper())
+            {
+                new GameObject("Ads").AddComponent<AdController>();
+                QuizController.OnQuizFinished += finished.Add;
+                var live = StaticSurvivors.In(typeof(GameStatics).Assembly);
+                Assert.Contains(live, s => s.StartsWith("Glorantis.AdController.instance: holds AdController on 'Ads'"));
+                Assert.Contains(live, s => s.StartsWith("Glorantis.QuizController.OnQuizFinished: event keeps List`1.Add"));
+                Assert.DoesNotContain(live, s => s.StartsWith("Glorantis.GameController.OnLadderReady"));
+                // No quiz controller was built to reset it on teardown.
+                QuizController.OnQuizFinished -= finished.Add;
+            }
+            Assert.Empty(StaticSurvivors.In(typeof(GameStatics).Assembly));
+        }
+    }
+}
