@@ -21,10 +21,10 @@ namespace Glorantis.Tests
         public static List<string> In(Assembly assembly, bool staticListenersAllowed = false)
         {
             var found = new List<string>();
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in Readable(assembly))
             {
-                // Lambda caches and state machines hold no scene state of their own; open generics cannot be read.
-                if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false)) continue;
+                // Lambda caches and state machines hold no scene state of their own.
+                if (type.IsDefined(typeof(CompilerGeneratedAttribute), false)) continue;
                 var events = type.GetEvents(Statics).Select(e => e.Name).ToHashSet();
                 foreach (var field in type.GetFields(Statics))
                 {
@@ -39,12 +39,35 @@ namespace Glorantis.Tests
             return found;
         }
 
+        /// <summary>
+        /// The assembly's closed types, and its constrained generics closed over each of its types that fits
+        /// (a generic's statics exist once per type argument: listeners kept per event type, for example).
+        /// </summary>
+        private static IEnumerable<Type> Readable(Assembly assembly)
+        {
+            var types = assembly.GetTypes();
+            var closed = types.Where(t => !t.ContainsGenericParameters).ToList();
+            foreach (var type in types)
+            {
+                if (!type.ContainsGenericParameters) { yield return type; continue; }
+                if (!type.IsGenericTypeDefinition || type.GetGenericArguments() is not [var parameter]
+                    || parameter.GetGenericParameterConstraints().Length == 0) continue;
+                foreach (var argument in closed)
+                {
+                    Type made;
+                    try { made = type.MakeGenericType(argument); }
+                    catch (ArgumentException) { continue; } // does not meet the constraints
+                    yield return made;
+                }
+            }
+        }
+
         private static string Name(Type type, FieldInfo field)
         {
             var name = field.Name;
             // An auto-property's backing field is named <Name>k__BackingField.
             if (name.StartsWith('<') && name.IndexOf('>') > 1) name = name[1..name.IndexOf('>')];
-            return type.FullName + "." + name;
+            return Readable(type) + "." + name;
         }
 
         private static string Why(object value, bool isEvent)
@@ -62,7 +85,11 @@ namespace Glorantis.Tests
                 case IEnumerable items when value.GetType().Namespace?.StartsWith("System.Collections") == true:
                     var held = new List<string>();
                     foreach (var item in SafeItems(items))
-                        if (item is Component or GameObject) held.Add(item is Component ic ? Describe(ic) : "'" + ((GameObject)item).name + "'");
+                    {
+                        if (item is Component ic) held.Add(Describe(ic));
+                        else if (item is GameObject igo) held.Add("'" + igo.name + "'");
+                        else if (item is Delegate id) held.AddRange(id.GetInvocationList().Where(BoundToInstance).Select(Describe));
+                    }
                     return held.Count == 0 ? null : "collection holds " + string.Join(", ", held.Take(5)) + (held.Count > 5 ? $" and {held.Count - 5} more" : "");
                 default: return null;
             }
@@ -99,6 +126,9 @@ namespace Glorantis.Tests
         private static bool IsClosure(object target)
             => target != null && target.GetType().IsDefined(typeof(CompilerGeneratedAttribute), false)
                && target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0;
+
+        private static string Readable(Type type)
+            => type.IsGenericType ? type.FullName![..type.FullName!.IndexOf('`')] + "<" + string.Join(", ", type.GetGenericArguments().Select(a => a.Name)) + ">" : type.FullName!;
 
         private static string Describe(Component c) => c.GetType().Name + (c.gameObject != null ? " on '" + c.gameObject.name + "'" : "");
 
