@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
+using System.Globalization;
 
 namespace Glorantis.Bench;
 
@@ -8,20 +9,20 @@ public sealed class AllocationTypes : EventListener
 {
     private readonly ConcurrentDictionary<string, long> _bytes = new();
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
-        int typeIndex = e.PayloadNames!.IndexOf("TypeName");
-        int amountIndex = e.PayloadNames.IndexOf("AllocationAmount");
+        if (eventData.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload == null) return;
+        int typeIndex = eventData.PayloadNames!.IndexOf("TypeName");
+        int amountIndex = eventData.PayloadNames.IndexOf("AllocationAmount");
         if (typeIndex < 0) return;
-        var type = e.Payload[typeIndex] as string ?? "?";
-        long amount = amountIndex >= 0 ? Convert.ToInt64(e.Payload[amountIndex]) : 1;
+        var type = eventData.Payload[typeIndex] as string ?? "?";
+        long amount = amountIndex >= 0 ? Convert.ToInt64(eventData.Payload[amountIndex], CultureInfo.InvariantCulture) : 1;
         _bytes.AddOrUpdate(type, amount, (_, v) => v + amount);
     }
 

@@ -111,7 +111,7 @@ public static class FrameBenchmark
                         case 2:
                             var label = item.AddComponent<Text>();
                             label.fontSize = 12;
-                            label.text = "Prize <b>" + (k * 1250).ToString("N0") + "</b> <color=#FFCC00>sats</color>";
+                            label.text = "Prize <b>" + CountFormat.Number(k * 1250) + "</b> <color=#FFCC00>sats</color>";
                             break;
                         default:
                             var b = item.AddComponent<Image>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glorantis.Desktop.Host;
 using Glorantis.Desktop.Rendering;
+using Glorantis.Desktop.Tests.Screens;
 using Glorantis.Engine;
 using EColor = Glorantis.Engine.Color;
 
@@ -183,7 +184,6 @@ public class RenderTests
     [Fact]
     public void BoldTextHasMoreInkThanRegular()
     {
-        NeedsDisplay.Ensure();
         int Ink(FontWeight weight)
         {
             var img = Draw(r => r.DrawText("Glorantis", new Vector2(40, 400), 48, weight, new EColor(1, 1, 1)));
@@ -225,10 +225,9 @@ public class RenderTests
     [Fact]
     public void SceneIsDrawnLetterboxedWithBars()
     {
-        NeedsDisplay.Ensure();
-        var scene = new Scene(new ManualClock());
-        try
+        using (var rig = new ScreenRig())
         {
+            var scene = rig.Scene;
             var box = new GameObject("Box");
             box.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 100));
             box.AddComponent<Image>().color = Red;
@@ -239,6 +238,5 @@ public class RenderTests
             AssertPixel(img, 100, 480, (13, 13, 18), 3); // bar colour
             AssertPixel(img, 1000, 100, (13, 13, 18), 3);
         }
-        finally { scene.Destroy(); }
     }
 }

@@ -210,9 +210,17 @@ public class RenderTests
         image.fillAmount = 0.3f;
         var renderer = new NullRenderer();
         SceneRenderer.Render(t.Scene, renderer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) SceneRenderer.Render(t.Scene, renderer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(renderer.Calls > 100);
+        // What is made once (a cache, an unoptimised build's first calls) lands in the first batch;
+        // what each render makes grows tenfold in the second.
+        long hundred = AllocatedBy(100), thousand = AllocatedBy(1000);
+        Assert.True(thousand <= hundred, $"rendering allocates per render: {hundred} B over 100 renders, {thousand} B over 1000");
+        Assert.True(renderer.Calls > 1100);
+
+        long AllocatedBy(int renders)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < renders; i++) SceneRenderer.Render(t.Scene, renderer);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
     }
 }

@@ -66,6 +66,15 @@ public sealed class FontFace
 /// <summary>The characters the game's texts use; those the font lacks fall back to '?'.</summary>
 public static class GlyphSet
 {
+    // Punctuation, currency, arrows and marks the texts use beyond the Latin blocks.
+    private static readonly int[] Symbols =
+    [
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2032, 0x2033, 0x2039, 0x203A,
+        0x20AC, 0x20A6, 0x20B9, 0x20BF, 0x2122,           // € ₦ ₹ ₿ ™
+        0x2190, 0x2191, 0x2192, 0x2193,                   // arrows
+        0x2212, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2715, 0x2716, 0x2717, 0x2718, 0x274C, 0x2705,
+    ];
+
     public static int[] Wanted { get; } = Build();
 
     private static int[] Build()
@@ -74,13 +83,7 @@ public static class GlyphSet
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);   // Basic Latin
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);   // Latin-1 Supplement
         for (int c = 0x100; c <= 0x17F; c++) list.Add(c); // Latin Extended-A
-        list.AddRange(new[]
-        {
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2032, 0x2033, 0x2039, 0x203A,
-            0x20AC, 0x20A6, 0x20B9, 0x20BF, 0x2122,           // € ₦ ₹ ₿ ™
-            0x2190, 0x2191, 0x2192, 0x2193,                   // arrows
-            0x2212, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2715, 0x2716, 0x2717, 0x2718, 0x274C, 0x2705,
-        });
+        list.AddRange(Symbols);
         return list.ToArray();
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -81,7 +82,7 @@ public sealed class JsonFileKeyValueStore : MemoryKeyValueStore
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             Values.Clear();
-            var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
             Log.Error($"Stored preferences could not be read ({e.GetType().Name}); moved to {Path.GetFileName(aside)} and starting empty.");
         }

@@ -13,7 +13,7 @@ public abstract class Graphic : Behaviour
     internal float PressTint = 1f;
 
     /// <summary>Draws into <paramref name="rect"/> (local drawing space, y down); the transform is already set.</summary>
-    public abstract void Draw(IRenderer renderer, Rect rect, float alpha);
+    public abstract void Draw(IRenderer r, Rect rect, float alpha);
 
     /// <summary>Whether a canvas point hits this graphic; the rect by default.</summary>
     public virtual bool Raycast(Vector2 canvasPoint) => transform.Contains(canvasPoint);

@@ -172,8 +172,8 @@ namespace Glorantis.StandIns
         public event Action<string, AdvertInfo> OnInterstitialHidden = delegate { };
 
         public void SetSdkKey(string key) => _sdkKey = key ?? "";
-        public void SetMuted(bool value) => muted = value;
-        public void SetUserId(string id) => userId = id ?? "";
+        public void SetMuted(bool muted) => this.muted = muted;
+        public void SetUserId(string userId) => this.userId = userId ?? "";
         public void SetHasUserConsent(bool consent) => Halvo.PlayerPrefs.SetBool(ConsentKey, consent);
 
         /// <summary>Starting takes one frame, as the real network's asynchronous start does.</summary>

@@ -43,14 +43,14 @@ namespace Glorantis
             _currentPrizes = prizes ?? new LevelPrizes_v2();
             var tickets = _currentPrizes.tickets ?? new TicketPrize();
             if (_diamondText != null)
-                _diamondText.text = string.Format(CultureInfo.InvariantCulture, "<size={0}><sprite=4></size> {1:#,##0}", _iconSize, diamonds);
+                _diamondText.text = string.Format(CultureInfo.InvariantCulture, "<size={0}><sprite=4></size> {1}", _iconSize, CountFormat.Number(diamonds));
             if (_ticketText != null)
             {
                 // A draw with no inline index (a newer ladder) is named instead, so the level still shows.
                 string sprite = tickets.draw != null && _ticketsSpriteMap.TryGetValue(tickets.draw, out var index)
                     ? "=" + index.ToString(CultureInfo.InvariantCulture)
                     : " name=" + (tickets.draw ?? LadderAssets.DefaultLadder);
-                _ticketText.text = string.Format(CultureInfo.InvariantCulture, "<size={0}><sprite{1}></size> x{2:#,##0}", _iconSize, sprite, tickets.amount);
+                _ticketText.text = string.Format(CultureInfo.InvariantCulture, "<size={0}><sprite{1}></size> x{2}", _iconSize, sprite, CountFormat.Number(tickets.amount));
                 _ticketText.gameObject.SetActive(tickets.amount > 0);
             }
             if (_boxImg != null)

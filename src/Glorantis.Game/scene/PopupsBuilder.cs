@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Glorantis.Engine;
 
@@ -175,7 +176,7 @@ namespace Glorantis
 
             pm.inviteCodeUsedPopup = Fade(root, "InviteCodeUsedPopup", 460, out card);
             pm.inviteCodeTitle = Label(card, "Title", "Yeah!", 46, 28, 64, Palette.Gold, bold: true);
-            pm.inviteCodeSubtitle = Label(card, "Subtitle", string.Format(pm.codeUsedFormat, 1), 22, 96, 70, Palette.Text);
+            pm.inviteCodeSubtitle = Label(card, "Subtitle", string.Format(CultureInfo.InvariantCulture, pm.codeUsedFormat, 1), 22, 96, 70, Palette.Text);
             Picture(card, "Diamonds", GemArt.Piles[2], 170, 120);
             pm.inviteCodeAmount = Label(card, "Amount", "x0", 40, 290, 56, Palette.Gold, bold: true);
             pm.inviteCodeCloseButton = Action(card, "Close", "COLLECT", 30);

@@ -272,7 +272,7 @@ namespace Glorantis
         public static string DrawTitle(string id)
             => (string.IsNullOrEmpty(id) ? "" : char.ToUpperInvariant(id[0]) + id[1..]) + " Draw";
 
-        public static string JackpotText(int jackpot) => string.Format(CultureInfo.InvariantCulture, "<sprite=1>{0:N0}", jackpot);
+        public static string JackpotText(int jackpot) => "<sprite=1>" + CountFormat.Number(jackpot);
 
         /// <summary>Moves the card off to the right (the next win slides in after it).</summary>
         public void MoveWinnerOfScreen()

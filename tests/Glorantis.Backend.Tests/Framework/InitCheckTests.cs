@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Glorantis.Backend.Tests.Framework;
 
 public sealed class InitCheckTests(BackendFixture fixture) : IClassFixture<BackendFixture>
@@ -29,7 +31,7 @@ public sealed class InitCheckTests(BackendFixture fixture) : IClassFixture<Backe
         Assert.False(third.newUser2);
         Assert.Equal("GB", third.country);
 
-        Assert.True(long.Parse(first.DBID) >= Data.Players.FirstDbid);
+        Assert.True(long.Parse(first.DBID, CultureInfo.InvariantCulture) >= Data.Players.FirstDbid);
         Assert.Equal(first.DBID, second.DBID);
         Assert.Equal(first.DBID, third.DBID);
         Assert.Matches("^User[0-9]+$", first.guestID);

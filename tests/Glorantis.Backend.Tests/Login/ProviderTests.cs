@@ -70,7 +70,7 @@ public sealed class ProviderTests(BackendFixture fixture) : IClassFixture<Backen
         Assert.EndsWith("/provider/picture/" + token.UserId + ".png", url);
     }
 
-    public static TheoryData<string?> BadTokens => new() { null, "", "not-a-token", new string('x', 300) };
+    public static TheoryData<string?> BadTokens => new() { (string?)null, "", "not-a-token", new string('x', 300) };
 
     [Theory]
     [MemberData(nameof(BadTokens))]

@@ -108,7 +108,7 @@ public sealed class QuizFlowTests(QuizFixture quiz) : IClassFixture<QuizFixture>
         var (uid, _) = await quiz.StartedBronze();
         var right = quiz.RightAnswer(uid);
 
-        var reply = await quiz.Next(uid, right.ToUpperInvariant() == right ? right + " " : right.ToUpperInvariant());
+        var reply = await quiz.Next(uid, right.Any(char.IsLower) ? right.ToUpperInvariant() : right + " ");
 
         Assert.False(reply.correct);
         Assert.Equal(right, reply.correctAnswer);

@@ -39,7 +39,6 @@ public class AdvertRenderTests
     [Fact]
     public void TheRewardedHouseCardCountsDownThenOffersItsCloseButton()
     {
-        NeedsDisplay.Ensure();
         using var s = new AdvertScene();
         s.Run(1f);
         Assert.True(s.Ads.IsARewardVideoLoaded());
@@ -65,7 +64,6 @@ public class AdvertRenderTests
     [Fact]
     public void TheNoVideoNoticeSitsNearTheBottom()
     {
-        NeedsDisplay.Ensure();
         using var s = new AdvertScene();
         AdvertToast.Show(AdvertToast.NoVideoText);
         s.Run(0.5f);

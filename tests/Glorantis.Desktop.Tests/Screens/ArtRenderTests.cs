@@ -51,10 +51,9 @@ public class ArtRenderTests
     [MemberData(nameof(Sheets))]
     public void EveryPictureDrawsInItsCell(string name)
     {
-        NeedsDisplay.Ensure();
-        var scene = new Scene(new ManualClock());
-        try
+        using (var rig = new ScreenRig())
         {
+            var scene = rig.Scene;
             var assets = new GameObject("Systems").AddComponent<LadderAssets>();
             var canvas = new GameObject("Canvas");
             canvas.transform.Stretch();
@@ -93,6 +92,5 @@ public class ArtRenderTests
                 Assert.True(drawn > total * 0.08, $"{sprites[i].name} drew almost nothing ({drawn}/{total})");
             }
         }
-        finally { scene.Destroy(); }
     }
 }

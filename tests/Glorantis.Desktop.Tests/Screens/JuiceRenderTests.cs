@@ -9,13 +9,10 @@ namespace Glorantis.Desktop.Tests.Screens;
 /// <summary>Rewards flying from a prize panel to the header counters, drawn mid-flight by the real renderer.</summary>
 public class JuiceRenderTests
 {
-    private sealed class JuiceScene : IDisposable
+    private sealed class JuiceScene : ScreenRig
     {
-        private readonly ManualClock _clock = new();
-
         public JuiceScene()
         {
-            Scene = new Scene(_clock);
             new GameObject("Systems").AddComponent<LadderAssets>();
             var systems = Scene.Find("Systems")!;
             var canvas = new GameObject("Canvas");
@@ -58,22 +55,10 @@ public class JuiceRenderTests
             return iconBox.transform;
         }
 
-        public Scene Scene { get; }
         public JuiceSpawner Spawner { get; }
         public RectTransform Diamonds { get; }
         public RectTransform Sats { get; }
         public RectTransform Prize { get; }
-
-        public void Run(float seconds)
-        {
-            for (float t = 0; t < seconds; t += 1f / 60f)
-            {
-                _clock.Advance(1f / 60f);
-                Scene.Tick();
-            }
-        }
-
-        public void Dispose() => Scene.Destroy();
     }
 
     private static bool IsDiamondBlue((byte r, byte g, byte b, byte a) p) => p.b > 180 && p.g > 110 && p.r < 120;
@@ -83,7 +68,6 @@ public class JuiceRenderTests
     [Fact]
     public void DiamondsAndSatsAreOnTheirWayToTheHeaderHalfWayThrough()
     {
-        NeedsDisplay.Ensure();
         using var s = new JuiceScene();
         var before = Offscreen.RenderToImage(s.Scene, 540, 960);
         s.Spawner.spawnDiamonds(10, s.Prize);

@@ -36,7 +36,6 @@ public class LadderRewardsRenderTests
     [Fact]
     public void TheRewardsRowsSlideInAndADoubledRowShowsItsMark()
     {
-        NeedsDisplay.Ensure();
         using var s = new RewardsScene();
         s.Rewards.QuizFinished(new FinishQuizResponse { prizes = Prizes(500, 3, 2) });
         s.Run(0.25f);
@@ -57,7 +56,6 @@ public class LadderRewardsRenderTests
     [Fact]
     public void TheBoxShakesOpensAndRevealsItsRewards()
     {
-        NeedsDisplay.Ensure();
         using var s = new RewardsScene();
         s.Box.showMysteryBox(3, false);
         s.Run(0.5f);

@@ -9,10 +9,9 @@ public class LoadingRenderTests
     [Fact]
     public void TheLoadingScreenShowsItsTitleBarAndText()
     {
-        NeedsDisplay.Ensure();
-        var scene = new Scene(new ManualClock());
-        try
+        using (var rig = new ScreenRig())
         {
+            var scene = rig.Scene;
             var canvas = new GameObject("Canvas");
             canvas.transform.Stretch();
             LoadingBuilder.Build(canvas, out var bar, out var status);
@@ -31,7 +30,6 @@ public class LoadingRenderTests
             // Status text below the bar: light pixels in its box, none far to the side.
             Assert.True(ScreenShots.Brightness(img, 190, 795, 160, 30) > ScreenShots.Brightness(img, 10, 795, 60, 30) + 10);
         }
-        finally { scene.Destroy(); }
     }
 
     private static int CountGold(Rendering.RgbaImage img, int x0, int y0, int w, int h) => Pixels.Count(img, x0, y0, w, h, Pixels.IsGold);

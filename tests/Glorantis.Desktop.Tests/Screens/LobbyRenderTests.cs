@@ -7,13 +7,10 @@ namespace Glorantis.Desktop.Tests.Screens;
 /// <summary>The lobby drawn by the real renderer: header, the ladder carousel and its looks, as a player sees them.</summary>
 public class LobbyRenderTests
 {
-    private sealed class LobbyScene : IDisposable
+    private sealed class LobbyScene : ScreenRig
     {
-        private readonly ManualClock _clock = new();
-
         public LobbyScene(int playerLevel = 4)
         {
-            Scene = new Scene(_clock);
             Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
             Halvo.PlayerPrefs.SetInt("UserLevel", playerLevel);
             var systems = new GameObject("Systems");
@@ -34,33 +31,16 @@ public class LobbyRenderTests
             Parts.Wallet.SetDiamonds(1250);
             Parts.Wallet.setSats(3400);
             // As the wallet's first reply leaves it.
-            Parts.Lobby.Find("MinCashout").SetActive(true);
-            Parts.Lobby.Find("MinCashout/Amount").GetComponent<Text>().text = "5000";
+            Parts.Lobby.Find("MinCashout")!.SetActive(true);
+            Parts.Lobby.Find("MinCashout/Amount")!.GetComponent<Text>()!.text = "5000";
             Run(1.5f);
         }
 
-        public Scene Scene { get; }
         public LobbyParts Parts { get; }
 
-        public void Run(float seconds)
+        public override void Dispose()
         {
-            for (float t = 0; t < seconds; t += 1f / 60f)
-            {
-                _clock.Advance(1f / 60f);
-                Scene.Tick();
-            }
-        }
-
-        public RgbaImage Shot(string name)
-        {
-            var img = Offscreen.RenderToImage(Scene, 540, 960);
-            ScreenShots.Save(img, name);
-            return img;
-        }
-
-        public void Dispose()
-        {
-            Scene.Destroy();
+            base.Dispose();
             Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
         }
     }
@@ -112,7 +92,6 @@ public class LobbyRenderTests
     [Fact]
     public void TheLobbyOpensOnTheFirstLadderWithItsHeaderTitleColumnAndPlay()
     {
-        NeedsDisplay.Ensure();
         using var lobby = new LobbyScene();
         Assert.Equal(1, lobby.Parts.Snap.currentPage);
         var img = lobby.Shot("lobby");
@@ -131,7 +110,6 @@ public class LobbyRenderTests
     [Fact]
     public void TheHeaderShowsThePictureLevelAndBalancesSharplyAtTwiceTheSize()
     {
-        NeedsDisplay.Ensure();
         using var lobby = new LobbyScene();
         var big = Offscreen.RenderToImage(lobby.Scene, 1080, 1920);
         var header = Crop(big, 0, 0, 1080, 240);
@@ -160,20 +138,18 @@ public class LobbyRenderTests
     [Fact]
     public void TheHotSeatPanelTurnsTheLobbyToItsHotSeatLook()
     {
-        NeedsDisplay.Ensure();
         using var lobby = new LobbyScene();
         lobby.Parts.Snap.GoToPage(0);
         lobby.Run(1f);
         var img = lobby.Shot("lobby-hotseat");
         Assert.True(Count(img, 100, 118, 340, 36, IsFire) > 600, "the HOT SEAT title is missing");
-        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/HotSeat/Play").activeInHierarchy);
+        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/HotSeat/Play")!.activeInHierarchy);
         Assert.True(Count(img, 130, 814, 280, 60, IsFire) > 4000, "the hot seat's Play button is missing");
     }
 
     [Fact]
     public void PlayFadesTheCarouselIntoTheGetReadyCard()
     {
-        NeedsDisplay.Ensure();
         using var lobby = new LobbyScene();
         var hub = lobby.Parts.Hub;
         // Where the exit sequence stands once its first fades have run.
@@ -190,12 +166,11 @@ public class LobbyRenderTests
     [Fact]
     public void ALadderAboveThePlayersLevelShowsItsLock()
     {
-        NeedsDisplay.Ensure();
         using var lobby = new LobbyScene(playerLevel: 4);
         lobby.Parts.Snap.GoToPage(lobby.Parts.Ladders.PanelOf("gold"));
         lobby.Run(1f);
         var img = lobby.Shot("lobby-locked");
-        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/Ladder_gold/LockedLook").activeInHierarchy);
+        Assert.True(lobby.Scene.Find("Canvas/Lobby/Carousel/Content/Ladder_gold/LockedLook")!.activeInHierarchy);
         Assert.True(Count(img, 130, 814, 280, 60, IsGreen) < 200, "a locked ladder must not show a green Play button");
     }
 }

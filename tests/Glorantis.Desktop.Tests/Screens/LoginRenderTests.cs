@@ -37,7 +37,6 @@ public class LoginRenderTests
     [Fact]
     public void TheLoginPageShowsTitleProviderButtonGuestOptionAndMessage()
     {
-        NeedsDisplay.Ensure();
         using var s = new LoginScene();
         s.Manager._loginPage.Show(LoginManager.LoginFailedMessage);
         var img = s.Shot("login-page");
@@ -56,7 +55,6 @@ public class LoginRenderTests
     [Fact]
     public void TheProviderSheetIsAWhiteCardOfTestAccountsOverTheDimmedPage()
     {
-        NeedsDisplay.Ensure();
         using var s = new LoginScene();
         s.Manager._loginPage.Show("");
         var before = Offscreen.RenderToImage(s.Scene, 540, 960);
@@ -84,7 +82,6 @@ public class LoginRenderTests
     [Fact]
     public void TheSplashAndTheAccountFoundPopupDrawOverThePage()
     {
-        NeedsDisplay.Ensure();
         using var s = new LoginScene();
         s.Manager.initialAnimation.SetActive(true);
         s.Run(1.2f);

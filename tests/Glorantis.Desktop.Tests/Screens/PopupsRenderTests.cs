@@ -35,7 +35,6 @@ public class PopupsRenderTests
     [Fact]
     public void TheErrorPopupShowsItsBadgeCardAndButtonOverADimmedScreen()
     {
-        NeedsDisplay.Ensure();
         using var s = new PopupScene();
         var before = s.Shot("popup-none");
         s.Popups.showError("getStateReturned", "test");
@@ -54,7 +53,6 @@ public class PopupsRenderTests
     [Fact]
     public void TheBusyOverlayDimsTheScreenAndTurnsItsSpinner()
     {
-        NeedsDisplay.Ensure();
         using var s = new PopupScene();
         s.Popups.showLoading();
         s.Run(0.1f);
@@ -88,7 +86,6 @@ public class PopupsRenderTests
     [MemberData(nameof(Opened))]
     public void EachPopupOpensToACard(string which)
     {
-        NeedsDisplay.Ensure();
         using var s = new PopupScene();
         var p = s.Popups;
         var rules = new GameObject("Rules").AddComponent<GameRules>();

@@ -117,7 +117,7 @@ public class QuizRenderTests
         Run(rig, 2.5f);
         var img = rig.Shot("quiz-second-chance");
         Assert.Equal("7", rig.Parts.SecondChance._questionText.text);
-        Assert.True(rig.Parts.SecondChanceScreen.Find("Collect/WalkAway").activeSelf);
+        Assert.True(rig.Parts.SecondChanceScreen.Find("Collect/WalkAway")!.activeSelf);
         Assert.True(Pixels.Count(img, 60, 40, 420, 50, Pixels.IsGold) > 200, "the gold title");
     }
 
@@ -153,7 +153,7 @@ public class QuizRenderTests
         Assert.True(rig.Parts.HotSeatSecondChanceScreen.activeSelf);
         Assert.False(rig.Parts.SecondChanceScreen.activeSelf);
         Assert.Equal("6", rig.Parts.HotSeatSecondChance._questionText.text);
-        Assert.Equal(10, rig.Parts.HotSeatSecondChanceScreen.Find("Progress/Levels").childCount);
+        Assert.Equal(10, rig.Parts.HotSeatSecondChanceScreen.Find("Progress/Levels")!.childCount);
     }
 
     private static void Run(QuizScene rig, float seconds) => rig.Run(seconds);

@@ -26,11 +26,16 @@ internal static class ScreenShots
 }
 
 /// <summary>A headless scene on a manual clock that the real renderer draws: the base of the screen rigs.</summary>
-internal abstract class ScreenRig : IDisposable
+internal class ScreenRig : IDisposable
 {
     private readonly Glorantis.Engine.ManualClock _clock = new();
 
-    protected ScreenRig() => Scene = new Glorantis.Engine.Scene(_clock);
+    /// <summary>Every render test starts here, so one check skips them all where no window can open.</summary>
+    public ScreenRig()
+    {
+        NeedsDisplay.Ensure();
+        Scene = new Glorantis.Engine.Scene(_clock);
+    }
 
     public Glorantis.Engine.Scene Scene { get; }
 

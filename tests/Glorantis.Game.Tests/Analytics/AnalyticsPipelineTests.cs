@@ -205,7 +205,7 @@ namespace Glorantis.Tests.Analytics
 
             Assert.Empty(_server.Batches.Received);
             Assert.Equal(new[] { "A" }, run.StoredDescriptions());
-            lock (_log) Assert.Equal(warned, _log.Any(l => l.type == LogType.Warning && l.text.StartsWith("The stored analytics batch could not be read")));
+            lock (_log) Assert.Equal(warned, _log.Any(l => l.type == LogType.Warning && l.text.StartsWith("The stored analytics batch could not be read", StringComparison.Ordinal)));
 
             NextInterval(run);
             run.Game.Until("the queue arrived", () => _server.Batches.Received.Count == 1);

@@ -55,7 +55,7 @@ namespace Glorantis.Tests.Analytics
                 case "o": store.SetString("currentSessionEndTime", end.ToString("o", CultureInfo.InvariantCulture)); break;
                 default:
                     CultureInfo.CurrentCulture = new CultureInfo(form);
-                    store.SetString("currentSessionEndTime", end.ToString());
+                    store.SetString("currentSessionEndTime", end.ToString(CultureInfo.CurrentCulture));
                     break;
             }
 

@@ -134,7 +134,7 @@ namespace Glorantis.Tests.Backend
             _aws.CallLambdaFunctionWithoutCallback("Test-Qualifier", new TextRequest { text = expected ?? "" });
             _aws.CallLambdaFunctionWithCallback("Test-Qualifier", new TextRequest { text = "other" }, e => results.Add(e));
             _game.Until("untyped answered", () => results.Count == 2);
-            Assert.Null(results.Single(r => r == null || !r.StartsWith("qualifier")));
+            Assert.Null(results.Single(r => r == null || !r.StartsWith("qualifier", StringComparison.Ordinal)));
             Assert.Equal("qualifier was " + (expected ?? "none"), results.Single(r => r != null));
         }
 

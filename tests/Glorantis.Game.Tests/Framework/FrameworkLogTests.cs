@@ -52,7 +52,7 @@ namespace Glorantis.Tests.Framework
             Halvo.Debug.DisableAllLogs = true;
             Halvo.Debug.Log("dropped", LogLevel.Error);
             // The bus still warns about missing device and account info: those lines are not muted.
-            Assert.DoesNotContain(_lines, l => l.text.StartsWith("V:"));
+            Assert.DoesNotContain(_lines, l => l.text.StartsWith("V:", StringComparison.Ordinal));
             Assert.Contains(_lines, l => l.text == "kept");
             Assert.DoesNotContain(_lines, l => l.text == "dropped");
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glorantis.Engine;
 using Xunit;
 
@@ -68,7 +69,7 @@ namespace Glorantis.Tests.Lobby
 
             var seen = Watch(rig, rig.Wallet.currencyHeaderText, () => rig.Wallet.SetDiamonds(100));
             Assert.Equal(100, rig.Wallet.currency3); // set at once
-            var values = seen.Select(s => long.Parse(s.Replace(",", ""))).ToList();
+            var values = seen.Select(s => long.Parse(s.Replace(",", ""), CultureInfo.InvariantCulture)).ToList();
             Assert.True(values.Zip(values.Skip(1)).All(p => p.Second <= p.First), "a fall never climbs again: " + string.Join(" ", seen));
             Assert.Equal(100, values[^1]);
             Assert.Equal(midway - (midway - 100) / 31, values[0]);

@@ -63,7 +63,7 @@ namespace Glorantis.Tests.Lobby
                 rig.Sats.getWallet();
                 rig.Until("fetch answered", () => rig.Sats.amount == 1200);
                 Assert.True(rig.Sats.withdrawing);
-                Assert.DoesNotContain(screen.Calls, c => c.StartsWith("hide:"));
+                Assert.DoesNotContain(screen.Calls, c => c.StartsWith("hide:", StringComparison.Ordinal));
 
                 rig.Service.balance = 0;
                 rig.Service.Release("withdraw");

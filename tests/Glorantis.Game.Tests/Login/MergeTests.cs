@@ -51,7 +51,7 @@ namespace Glorantis.Tests.Login
             using var rig = GuestAtTheLoginPage();
             var guestId = rig.DeviceId;
             if (@case != "another error") Create(guestId, "Guest");
-            if (@case.StartsWith("account exists")) Create(AnnaId, "Facebook");
+            if (@case.StartsWith("account exists", StringComparison.Ordinal)) Create(AnnaId, "Facebook");
             var guestDbid = Find(guestId)?.Dbid;
 
             ChooseOnTheSheet(rig, "anna");

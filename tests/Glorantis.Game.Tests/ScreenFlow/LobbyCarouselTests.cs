@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Glorantis.Engine;
 using Xunit;
@@ -227,7 +228,7 @@ namespace Glorantis.Tests.ScreenFlow
             Assert.Equal("15", top.number.text);
             Assert.Equal(CountFormat.Number(rule.diamonds), top.diamonds.text);
             Assert.True(top.ticketImg.gameObject.activeSelf);
-            Assert.Equal(rule.prizes.tickets.amount.ToString(), top.tickets.text);
+            Assert.Equal(rule.prizes.tickets.amount.ToString(CultureInfo.InvariantCulture), top.tickets.text);
             Assert.True(top.boxImg.gameObject.activeSelf);
             Assert.Equal(BoxArt.ColourOf(rule.prizes.boxlevel), top.boxImg.color);
             Assert.Same(top.milestoneBG, top.bg.sprite);

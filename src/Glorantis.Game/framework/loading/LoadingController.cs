@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text.Json;
 using Glorantis.Engine;
 using Halvo;
@@ -139,8 +140,8 @@ namespace Glorantis
             }
 
             Account.showAds = reply.showAds;
-            Log.Message(string.Format("Showing Ads -> {0}", reply.showAds));
-            Halvo.Debug.Log(string.Format("Is a debug user -> {0}", reply.isDebugUser), LogLevel.Info);
+            Log.Message(string.Format(CultureInfo.InvariantCulture, "Showing Ads -> {0}", reply.showAds));
+            Halvo.Debug.Log(string.Format(CultureInfo.InvariantCulture, "Is a debug user -> {0}", reply.isDebugUser), LogLevel.Info);
             if (reply.guestID != null && reply.guestID.Length > 1) LoginManager.instance?.OnGuestIDReceived(reply.guestID);
             Halvo.PlayerPrefs.SetString("DBID", reply.DBID ?? "");
             Account.DBID = reply.DBID ?? "";

@@ -61,6 +61,7 @@ namespace Glorantis
         public GameObject initialAnimation;
 
         public List<string> _permissionsRequired = new() { "public_profile", "email", "gaming_user_picture" };
+        private static readonly string[] ReadPermissions = { "public_profile", "email" };
         public string setUserInfoLambda = "Glorantis-setUserInfo";
         public string mergeLambda = "GlorantisAndroid-mergeAccounts";
         public bool checkingMerge;
@@ -269,7 +270,7 @@ namespace Glorantis
 
         public void MergeFBLogin()
         {
-            SocialLogin.LogInWithReadPermissions(new[] { "public_profile", "email" }, result =>
+            SocialLogin.LogInWithReadPermissions(ReadPermissions, result =>
             {
                 if (!string.IsNullOrEmpty(result.Error) || result.Cancelled)
                 {

@@ -41,7 +41,7 @@ namespace Glorantis
             switch (reward.type)
             {
                 case "diamonds":
-                    Face(diamondSprite, n.ToString("#,##0"), "Diamonds");
+                    Face(diamondSprite, CountFormat.Number(n), "Diamonds");
                     break;
                 case "tickets":
                     Face(assets?.getTicket(reward.id), "x" + n + " " + Capital(reward.id), n < 2 ? "Entry" : "Entries");
@@ -56,7 +56,7 @@ namespace Glorantis
                     Face(assets?.getLifeline(reward.id), "x" + n + " " + Capital(reward.id), n < 2 ? "Lifeline" : "Lifelines");
                     break;
                 case "sats":
-                    Face(satSprite, "<sprite=1>" + n.ToString("N0"), "");
+                    Face(satSprite, "<sprite=1>" + CountFormat.Number(n), "");
                     break;
             }
         }

@@ -72,7 +72,7 @@ namespace Glorantis
 
         private void ShowAmount(int amount)
         {
-            if (_amountText != null) _amountText.text = _counterPrefix + amount.ToString("#,##0");
+            if (_amountText != null) _amountText.text = _counterPrefix + CountFormat.Number(amount);
         }
 
         private void Tint(int level)
