@@ -38,10 +38,10 @@ namespace Glorantis.Tests.Quiz
                 Action<Halvo.RandomNumbersEvent> onNumbers = e => finished.Clear();
                 Halvo.EventCallbacks.Event<Halvo.RandomNumbersEvent>.RegisterListener(onNumbers);
                 var live = StaticSurvivors.In(typeof(GameStatics).Assembly);
-                Assert.Contains(live, s => s.StartsWith("Glorantis.AdController.instance: holds AdController on 'Ads'"));
-                Assert.Contains(live, s => s.StartsWith("Glorantis.QuizController.OnQuizFinished: event keeps List`1.Add"));
-                Assert.Contains(live, s => s.StartsWith("Halvo.EventCallbacks+Event<RandomNumbersEvent>.Listeners: collection holds StaticSurvivorTests."));
-                Assert.DoesNotContain(live, s => s.StartsWith("Glorantis.GameController.OnLadderReady"));
+                Assert.Contains(live, s => s.StartsWith("Glorantis.AdController.instance: holds AdController on 'Ads'", StringComparison.Ordinal));
+                Assert.Contains(live, s => s.StartsWith("Glorantis.QuizController.OnQuizFinished: event keeps List`1.Add", StringComparison.Ordinal));
+                Assert.Contains(live, s => s.StartsWith("Halvo.EventCallbacks+Event<RandomNumbersEvent>.Listeners: collection holds StaticSurvivorTests.", StringComparison.Ordinal));
+                Assert.DoesNotContain(live, s => s.StartsWith("Glorantis.GameController.OnLadderReady", StringComparison.Ordinal));
                 // No quiz controller was built to reset it on teardown.
                 QuizController.OnQuizFinished -= finished.Add;
             }

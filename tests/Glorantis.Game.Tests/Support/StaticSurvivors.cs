@@ -82,7 +82,7 @@ namespace Glorantis.Tests
                     if (live.Count == 0) return null;
                     return (isEvent ? "event keeps " : "delegate bound to ") + string.Join(", ", live.Select(Describe));
                 case string: return null;
-                case IEnumerable items when value.GetType().Namespace?.StartsWith("System.Collections") == true:
+                case IEnumerable items when value.GetType().Namespace?.StartsWith("System.Collections", StringComparison.Ordinal) == true:
                     var held = new List<string>();
                     foreach (var item in SafeItems(items))
                     {
