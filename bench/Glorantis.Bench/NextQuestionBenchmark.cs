@@ -4,7 +4,6 @@ using Glorantis.Backend;
 using Glorantis.Backend.Data;
 using Glorantis.Backend.Data.Questions;
 using Glorantis.Backend.Functions;
-using Glorantis.Backend.Functions.Quiz;
 
 namespace Glorantis.Bench;
 

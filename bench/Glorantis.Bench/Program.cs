@@ -14,6 +14,7 @@ switch (name)
     case "lobby":
         return LobbyBenchmark.Run(args.AsSpan(1));
     case "quiz": return QuizBenchmark.Run(args.AsSpan(1));
+    case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();
@@ -25,5 +26,6 @@ switch (name)
         Console.Error.WriteLine("  invoke [calls]   signed function call through the client against a raw POST to the same server");
         Console.Error.WriteLine("  hello | firstcall | window | userloaded | lobbyready   whole-process start-up probes, to be timed from outside");
         Console.Error.WriteLine("  lobby [window]   the lobby's frame cost idle and while the carousel snaps, headless or in a window");
+        Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         return 2;
 }

@@ -16,6 +16,8 @@ public sealed class AppSettings
     public string? Data { get; set; }
     public string? Screenshot { get; set; }
     public double After { get; set; } = 3;
+    /// <summary>The whole log on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
 
     public bool UsesRemoteBackend => !string.IsNullOrWhiteSpace(ServiceUrl);
 
@@ -23,13 +25,17 @@ public sealed class AppSettings
         .SetBasePath(AppContext.BaseDirectory)
         .AddJsonFile("appsettings.json", optional: true)
         .AddEnvironmentVariables()
-        .AddCommandLine(args, new Dictionary<string, string>
+        .AddCommandLine(WithFlags(args), new Dictionary<string, string>
         {
             ["--screenshot"] = "Glorantis:Screenshot",
             ["--after"] = "Glorantis:After",
             ["--data"] = "Glorantis:Data",
         })
         .Build();
+
+    /// <summary>A bare flag takes no value; the command-line reader would take the next argument as its value.</summary>
+    private static string[] WithFlags(string[] args)
+        => args.Select(a => a == "--verbose" ? "--Glorantis:Verbose=true" : a).ToArray();
 
     public static AppSettings From(IConfiguration configuration)
     {

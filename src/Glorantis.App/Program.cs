@@ -19,6 +19,11 @@ var dataFolder = Path.GetFullPath(settings.Data ?? Platform.DataPath);
 Directory.CreateDirectory(dataFolder);
 Platform.DataPath = dataFolder;
 
+// The terminal is a player's: warnings and errors only, unless asked for more. The file has everything.
+var consoleMinimum = ConsoleLog.Minimum;
+ConsoleLog.Minimum = settings.Verbose ? LogType.Message : LogType.Warning;
+using var logFile = LogFile.Start(Path.Combine(dataFolder, "logs", "glorantis.log"));
+
 LocalBackend? backend = null;
 try
 {
@@ -59,8 +64,8 @@ int exit = DesktopHost.Run(options, scene =>
     GameSceneBuilder.Build();
 });
 
-// What the last frames changed is kept even when the window closes mid-frame.
-try { store.Save(); }
-catch (IOException e) { Console.Error.WriteLine("Saving preferences failed: " + e.Message); }
+// What the last frames changed is kept even when the window closes mid-frame; a failure is logged, never thrown.
+store.Save();
 if (backend != null) await backend.DisposeAsync();
+ConsoleLog.Minimum = consoleMinimum;
 return exit;

@@ -1,13 +1,12 @@
-using System.Text.Json;
-
 namespace Glorantis.Backend.Tests;
 
 public sealed class LiveAndConfigTests(BackendFixture fixture) : IClassFixture<BackendFixture>
 {
-    private async Task<JsonElement> Json(HttpResponseMessage reply)
+    // Read as the client reads each reply, strictly.
+    private static async Task<T> Read<T>(HttpResponseMessage reply)
     {
         reply.EnsureSuccessStatusCode();
-        return JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+        return StrictJson.Read<T>(await reply.Content.ReadAsStringAsync());
     }
 
     [Fact]
@@ -17,7 +16,7 @@ public sealed class LiveAndConfigTests(BackendFixture fixture) : IClassFixture<B
         try
         {
             var from = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds();
-            var time = (await Json(await fixture.Plain.GetAsync("live/time"))).GetProperty("time").GetInt64();
+            var time = (await Read<CurrentTime.TimeResponse>(await fixture.Plain.GetAsync("live/time"))).time;
             var by = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds();
 
             Assert.InRange(time, from, by);
@@ -31,9 +30,9 @@ public sealed class LiveAndConfigTests(BackendFixture fixture) : IClassFixture<B
     [Fact]
     public async Task GeoAnswersTheConfiguredCountry()
     {
-        var reply = await Json(await fixture.Plain.PostAsync("live/geo", null));
+        var reply = await Read<CountryLookupResponse>(await fixture.Plain.PostAsync("live/geo", null));
 
-        Assert.Equal("GB", reply.GetProperty("country").GetString());
+        Assert.Equal("GB", reply.country);
     }
 
     [Theory]
@@ -47,14 +46,14 @@ public sealed class LiveAndConfigTests(BackendFixture fixture) : IClassFixture<B
         (settings.MustUpdate, settings.NotLive, settings.InReview) = (mustUpdate, notLive, inReview);
         try
         {
-            var config = await Json(await fixture.Plain.GetAsync("config/android/1.0.0"));
+            var config = await Read<ConfigSettings>(await fixture.Plain.GetAsync("config/android/1.0.0"));
 
-            Assert.Equal(mustUpdateText, config.GetProperty("mustUpdate").GetString());
-            Assert.Equal(isLiveText, config.GetProperty("isLive").GetString());
-            Assert.Equal(inReview, config.GetProperty("isInReview").GetBoolean());
-            Assert.Equal("live", config.GetProperty("awsQualifier").GetString());
-            Assert.Equal("live", config.GetProperty("walletQualifier").GetString());
-            Assert.StartsWith("https://", config.GetProperty("updateLink").GetString());
+            Assert.Equal(mustUpdateText, config.mustUpdate);
+            Assert.Equal(isLiveText, config.isLive);
+            Assert.Equal(inReview, config.isInReview);
+            Assert.Equal("live", config.awsQualifier);
+            Assert.Equal("live", config.walletQualifier);
+            Assert.StartsWith("https://", config.updateLink);
         }
         finally
         {

@@ -3,35 +3,6 @@ using Glorantis.Backend.Functions;
 
 namespace Glorantis.Backend.Game;
 
-/// <summary>One ladder's ticket draw as the get-state reply lists it.</summary>
-public sealed class LadderState
-{
-    public string? id;
-    /// <summary>Milliseconds since 1970 UTC of the next draw.</summary>
-    public long nextRefresh;
-    public int tickets;
-    /// <summary>The draw's prize in sats.</summary>
-    public int jackpot;
-}
-
-/// <summary>A draw the player won.</summary>
-public sealed class WinResult
-{
-    public string? id;
-    public int jackpot;
-    public int tickets;
-    public long nextRefresh;
-}
-
-/// <summary>One finished draw and its winner.</summary>
-public sealed class DrawResults
-{
-    public string? ladder;
-    public int amount;
-    public string? name;
-    public string? profilePic;
-}
-
 /// <summary>
 /// The ladder ticket draws: one open draw per ladder and one for "all", each drawn once a day. A draw whose
 /// time has passed is run by the next get-state of any player, among the players' tickets and a field of

@@ -2,23 +2,6 @@ using Glorantis.Backend.Data;
 
 namespace Glorantis.Backend.Game;
 
-/// <summary>One reward of a level-up: "diamonds" or a lifeline id, and how many.</summary>
-public sealed class LevelReward
-{
-    public string? type;
-    public int amount;
-}
-
-/// <summary>The player's level as the get-state reply carries it.</summary>
-public sealed class levelInfo
-{
-    public int level;
-    public int currentXP;
-    public int xpToLevelUp;
-    public bool leveledUp;
-    public LevelReward[] rewards = [];
-}
-
 /// <summary>
 /// Experience and levels. Each level needs 50 XP more than the one before (100 for level 1 to 2), up to
 /// <see cref="MaxLevel"/>. Reaching a level pays 50 diamonds per level number, and every fifth level one of each lifeline.

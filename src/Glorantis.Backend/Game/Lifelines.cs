@@ -2,13 +2,6 @@ using Glorantis.Backend.Data;
 
 namespace Glorantis.Backend.Game;
 
-/// <summary>The player's stock of one lifeline kind, as every reply that carries the stock lists it.</summary>
-public sealed class LifelineInfo
-{
-    public string? id;
-    public int amount;
-}
-
 /// <summary>The lifeline stock of each player, always listed whole and in the rules' order.</summary>
 public static class Lifelines
 {

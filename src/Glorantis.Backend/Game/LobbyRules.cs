@@ -16,7 +16,7 @@ public sealed class LobbyRules
 
     private readonly Dictionary<string, LadderRule> _byId;
 
-    private LobbyRules(List<LadderRule> ladders, string[] lifelineIds, InitialRewardsRule initial, ScratchRules scratch,
+    private LobbyRules(List<LadderRule> ladders, string[] lifelineIds, InitialRewards initial, ScratchRules scratch,
         LottoRules lotto, HotSeatRules hotSeat, WheelRules wheel)
     {
         Ladders = ladders;
@@ -45,7 +45,7 @@ public sealed class LobbyRules
     /// <summary>The lifeline kinds, in the order the stock is always listed.</summary>
     public IReadOnlyList<string> LifelineIds { get; }
 
-    public InitialRewardsRule Initial { get; }
+    public InitialRewards Initial { get; }
     public ScratchRules Scratch { get; }
     public LottoRules Lotto { get; }
     public HotSeatRules HotSeat { get; }
@@ -67,98 +67,40 @@ public sealed class LobbyRules
     public static LobbyRules From(GameRulesDocument document)
     {
         var root = document.Root;
+        var rules = document.Rules;
         var jackpots = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var ladder in document.Block<List<LadderV1Record>>("ladders") ?? [])
-            if (ladder.id is not null) jackpots[ladder.id] = ladder.jackpot;
+        foreach (var ladder in rules.ladders ?? [])
+            if (ladder?.id is not null) jackpots[ladder.id] = ladder.jackpot;
 
         var ladders = new List<LadderRule>();
-        foreach (var ladder in document.Block<List<LadderV2Record>>("laddersV2") ?? [])
+        foreach (var ladder in rules.laddersV2 ?? [])
         {
-            if (string.IsNullOrEmpty(ladder.id)) continue;
+            if (string.IsNullOrEmpty(ladder?.id)) continue;
             ladders.Add(new LadderRule(ladder.id, Math.Max(1, ladder.requiredLevel), jackpots.GetValueOrDefault(ladder.id),
                 ladder.levels?.Count ?? 0));
         }
 
         var lifelines = new List<string>();
-        foreach (var lifeline in document.Block<List<LifelineRecord>>("lifelines") ?? [])
-            if (!string.IsNullOrEmpty(lifeline.name)) lifelines.Add(lifeline.name);
+        foreach (var lifeline in rules.lifelines ?? [])
+            if (!string.IsNullOrEmpty(lifeline?.name)) lifelines.Add(lifeline.name);
         if (lifelines.Count == 0) lifelines.AddRange(["50:50", "AskTheNation", "ExtraTime", "Switch"]);
 
-        var lotto = document.Block<LottoRules>("newLottoRules") ?? new LottoRules();
+        var lotto = rules.newLottoRules ?? new LottoRules();
+        // The server reads its own view of the hot seat block: the jackpots on offer are kept for it alone.
         var hotSeat = document.Block<HotSeatRules>("hotSeat") ?? new HotSeatRules();
         var wheel = root.TryGetProperty("jackpotWheelSettings", out var wheelBlock)
             ? WheelRules.From(wheelBlock)
             : WheelRules.From(default);
 
         return new LobbyRules(ladders, [.. lifelines],
-            document.Block<InitialRewardsRule>("initialRewards") ?? new InitialRewardsRule(),
-            document.Block<ScratchRules>("bonusScratch") ?? new ScratchRules(),
+            rules.initialRewards ?? new InitialRewards(),
+            rules.bonusScratch ?? new ScratchRules(),
             lotto, hotSeat, wheel);
-    }
-
-    public sealed class LadderV1Record
-    {
-        public string? id;
-        public int jackpot;
-    }
-
-    public sealed class LadderV2Record
-    {
-        public string? id;
-        public int requiredLevel;
-        public List<JsonElement>? levels;
-    }
-
-    public sealed class LifelineRecord
-    {
-        public string? name;
     }
 }
 
 /// <param name="Levels">Questions in the ladder.</param>
 public sealed record LadderRule(string Id, int RequiredLevel, int Jackpot, int Levels);
-
-/// <summary>The rules' initialRewards: what a new player starts with ("gems" are diamonds; lifelines of each kind).</summary>
-public sealed class InitialRewardsRule
-{
-    public int tokens;
-    public int gems = 250;
-    public int lifelines = 2;
-}
-
-/// <summary>The rules' bonusScratch block.</summary>
-public sealed class ScratchRules
-{
-    public int buyCardsCost = 100;
-    public bool buyWithTokens = true;
-    public List<int>? cardsWithInter;
-    public int showRVThreshold;
-    public int cardsBetweenRV;
-    public int maxCards = 10;
-    public int cardsBetweenInter;
-    public int buyCardsAmount = 5;
-    public double hoursFreeCards = 6;
-    public int amountFreeCards = 3;
-}
-
-/// <summary>The rules' newLottoRules block.</summary>
-public sealed class LottoRules
-{
-    public List<LottoPrizeRule>? prizeAmounts;
-    public int maxLines = 10;
-    public int buyLinesCost;
-    public int linesToAdd = 3;
-    public List<int>? showAdOnLines;
-}
-
-public sealed class LottoPrizeRule
-{
-    public int amount;
-    public int amountSats;
-    public string? type;
-    public int correctNumbers;
-    public int correctBonuses;
-}
 
 /// <summary>The rules' hotSeat block: the jackpots on offer and the price of a run.</summary>
 public sealed class HotSeatRules

@@ -2,13 +2,6 @@ using Glorantis.Backend.Data;
 
 namespace Glorantis.Backend.Game;
 
-/// <summary>One entered lotto line: 5 numbers from 1 to 48 and 2 bonus symbol names.</summary>
-public sealed class LineResponse
-{
-    public List<int> numbers = [];
-    public List<string> bonus = [];
-}
-
 /// <summary>
 /// The lotto lines of each player per draw (one draw a day). Each draw the player may enter the rules'
 /// linesToAdd lines for free; adverts add more, never beyond the rules' maxLines.

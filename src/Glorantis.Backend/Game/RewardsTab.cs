@@ -2,38 +2,6 @@ using Glorantis.Backend.Data;
 
 namespace Glorantis.Backend.Game;
 
-public sealed class GemReward
-{
-    public string? id;
-    public int amount;
-    /// <summary>Videos needed.</summary>
-    public int RVAmount;
-    public bool claimed;
-    public int adsSeen;
-}
-
-/// <summary>A lifeline tile, or a mystery-box tile when its id holds "box" (its level after the first "_").</summary>
-public sealed class LifelineReward
-{
-    public string? id;
-    public string? lifelineID;
-    public int amount;
-    public int RVAmount;
-    public bool claimed;
-    public int adsSeen;
-    /// <summary>Diamonds to buy the tile outright.</summary>
-    public int cost;
-}
-
-public sealed class Rewards
-{
-    public int totalAdsSeen;
-    public long timeCreated;
-    public bool claimedBigReward;
-    public List<GemReward> gemRewards = [];
-    public List<LifelineReward> lifelineRewards = [];
-}
-
 /// <summary>
 /// The rewards tab: tiles filled by watching rewarded videos, the progress kept per player and started afresh
 /// each UTC day. The tiles are the server's own offer; the rules document does not list them.

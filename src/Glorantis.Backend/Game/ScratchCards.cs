@@ -3,24 +3,6 @@ using Glorantis.Backend.Functions;
 
 namespace Glorantis.Backend.Game;
 
-public sealed class ScratchCardPrizeInfo
-{
-    public int amount;
-    /// <summary>Tickets: the draw id; lifelines: the lifeline id.</summary>
-    public string? id;
-}
-
-/// <summary>One dealt card, its prizes decided when it was dealt.</summary>
-public sealed class ScratchCardInfo
-{
-    public int id;
-    public bool jackpotWin;
-    public long diamondsWin;
-    public ScratchCardPrizeInfo ticketsWin = new() { id = "" };
-    public ScratchCardPrizeInfo lifelinesWin = new() { id = "" };
-    public int satsWin;
-}
-
 /// <summary>What a "get" of the scratch cards found and did.</summary>
 public sealed record ScratchCardsState(List<ScratchCardInfo> Cards, bool AddedFreeCards, int CardsToGenerate, DateTimeOffset NextFreeCards);
 

@@ -8,16 +8,6 @@ namespace Glorantis.Backend.Routes;
 /// <summary>The remote version config, one document for every platform and version, following the settings' switches.</summary>
 internal static class ConfigRoutes
 {
-    public sealed class ConfigSettings
-    {
-        public string mustUpdate = "0";
-        public string isLive = "1";
-        public bool isInReview;
-        public string updateLink = "";
-        public string awsQualifier = "";
-        public string walletQualifier = "";
-    }
-
     public static void Map(IEndpointRouteBuilder routes) =>
         routes.MapGet("/config/{platform}/{version}", (HttpContext http) =>
         {

@@ -10,15 +10,13 @@ internal static class LiveRoutes
 {
     public sealed class TimeResponse { public long time; }
 
-    public sealed class GeoResponse { public string? country; }
-
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapGet("/live/time", (HttpContext http) => Replies.WriteObject(http, new TimeResponse
         {
             time = http.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow().ToUnixTimeMilliseconds(),
         }));
-        routes.MapPost("/live/geo", (HttpContext http) => Replies.WriteObject(http, new GeoResponse
+        routes.MapPost("/live/geo", (HttpContext http) => Replies.WriteObject(http, new CountryLookupResponse
         {
             country = http.RequestServices.GetRequiredService<BackendSettings>().Country,
         }));

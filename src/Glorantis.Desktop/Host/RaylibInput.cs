@@ -10,6 +10,7 @@ public sealed class RaylibInput
 {
     private Vector2 _last;
     private bool _hasLast;
+    private readonly PointerButton _primary = new();
 
     public void Poll(InputSystem input, in Letterbox view)
     {
@@ -19,8 +20,12 @@ public sealed class RaylibInput
         _hasLast = true;
 
         if (moved) input.PointerMove(p);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+        // raylib derives its edges from the button state at each poll, so a press and release that both
+        // land between two polls reach us as neither; the state still settles a missed press or release.
+        _primary.Feed(input, p, new ButtonFrame(
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left)));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Wheel(p, wheel);
 

@@ -27,8 +27,8 @@ public abstract class Component
 }
 
 /// <summary>
-/// A component with the engine lifecycle: Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy,
-/// application focus and pause; it owns routines and delayed calls.
+/// A component with the engine lifecycle: Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable,
+/// OnDestroy, application focus and pause; it owns routines and delayed calls.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -37,6 +37,7 @@ public abstract class Behaviour : Component
     private bool _started;
     internal bool Registered;
     internal int UpdateSlot = -1;
+    internal int FixedSlot = -1;
 
     public bool enabled
     {
@@ -56,6 +57,8 @@ public abstract class Behaviour : Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
+    /// <summary>Once per fixed step (<see cref="Time.fixedDeltaTime"/>), before the frame's Update.</summary>
+    protected virtual void FixedUpdate() { }
     protected virtual void Update() { }
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
@@ -104,6 +107,7 @@ public abstract class Behaviour : Component
         Guard(Step.Start);
     }
 
+    internal void RunFixedUpdate() => FixedUpdate();
     internal void RunUpdate() => Update();
     internal void RunLateUpdate() => LateUpdate();
 

@@ -22,9 +22,8 @@ public static class Log
 
     private static void Write(LogType type, string text)
     {
-        if (WriteToConsole)
+        if (WriteToConsole && ConsoleLog.Line(type, text, ConsoleLog.Minimum) is { } line)
         {
-            var line = type switch { LogType.Warning => "[warn] ", LogType.Error => "[error] ", _ => "" } + text;
             if (type == LogType.Error) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
         }
         LineWritten?.Invoke(type, text);

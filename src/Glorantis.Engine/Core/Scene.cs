@@ -6,14 +6,32 @@ public interface ISceneSystem
     void Tick();
 }
 
+/// <summary>A fixed-step system that is not a component (a physics world). Runs after FixedUpdate, each step.</summary>
+public interface IFixedStepSystem
+{
+    void FixedStep(float deltaTime);
+}
+
 /// <summary>
-/// The scene tree and its frame loop. One frame: time, queued main-thread work, Start, Update,
-/// routines, delayed calls, systems (tweens), LateUpdate.
+/// The scene tree and its frame loop. One frame: time, queued main-thread work, Start, the fixed steps
+/// the frame's time allows (each: FixedUpdate, then fixed systems such as physics), Update, routines,
+/// delayed calls, systems (tweens), LateUpdate.
 /// </summary>
 public sealed class Scene
 {
+    /// <summary>
+    /// Most fixed steps one frame may run. A frame is already clamped to <see cref="Time.MaximumDeltaTime"/>;
+    /// this also bounds a tiny fixed step or a large time scale, so a slow step cannot make the next frame
+    /// slower still. Time past the cap is dropped: the fixed clock falls behind, as after any hitch.
+    /// </summary>
+    public const int MaxFixedStepsPerFrame = 20;
+
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour?> _behaviours = new();
+    // Only behaviours that override FixedUpdate, so a frame of many fixed steps does not walk the whole scene.
+    private readonly List<Behaviour?> _fixedBehaviours = new();
+    private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private double _fixedAccumulator;
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<ISceneSystem> _systems = new();
     private bool _compactNeeded;
@@ -43,6 +61,8 @@ public sealed class Scene
     public IReadOnlyList<GameObject> roots => _roots;
     internal List<GameObject> RootList => _roots;
     public int BehaviourCount => _behaviours.Count;
+    /// <summary>Fixed steps run since the scene was made.</summary>
+    public long FixedStepCount { get; private set; }
     public bool HasFocus { get; private set; } = true;
     public bool IsPaused { get; private set; }
 
@@ -65,12 +85,20 @@ public sealed class Scene
         return null;
     }
 
+    public void AddFixedSystem(IFixedStepSystem system) { if (!_fixedSystems.Contains(system)) _fixedSystems.Add(system); }
+    public void RemoveFixedSystem(IFixedStepSystem system) => _fixedSystems.Remove(system);
+
     internal void Register(Behaviour b)
     {
         if (b.Registered) return;
         b.Registered = true;
         b.UpdateSlot = _behaviours.Count;
         _behaviours.Add(b);
+        if (OverridesFixedUpdate(b.GetType()))
+        {
+            b.FixedSlot = _fixedBehaviours.Count;
+            _fixedBehaviours.Add(b);
+        }
         if (!b.Started) _pendingStart.Add(b);
     }
 
@@ -81,7 +109,29 @@ public sealed class Scene
         if (b.UpdateSlot >= 0 && b.UpdateSlot < _behaviours.Count && _behaviours[b.UpdateSlot] == b)
             _behaviours[b.UpdateSlot] = null;
         b.UpdateSlot = -1;
+        if (b.FixedSlot >= 0 && b.FixedSlot < _fixedBehaviours.Count && _fixedBehaviours[b.FixedSlot] == b)
+            _fixedBehaviours[b.FixedSlot] = null;
+        b.FixedSlot = -1;
         _compactNeeded = true;
+    }
+
+    private static readonly Dictionary<Type, bool> FixedOverrides = new();
+
+    private static bool OverridesFixedUpdate(Type type)
+    {
+        lock (FixedOverrides)
+        {
+            if (FixedOverrides.TryGetValue(type, out var yes)) return yes;
+            try
+            {
+                var method = type.GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+                    null, Type.EmptyTypes, null);
+                yes = method != null && method.DeclaringType != typeof(Behaviour);
+            }
+            catch (System.Reflection.AmbiguousMatchException) { yes = true; } // hidden by a method of the same name: calling costs nothing wrong
+            FixedOverrides[type] = yes;
+            return yes;
+        }
     }
 
     /// <summary>Runs one frame.</summary>
@@ -91,6 +141,7 @@ public sealed class Scene
         Time.BeginFrame();
         Dispatcher.Drain();
         RunPendingStarts();
+        RunFixedSteps();
 
         int n = _behaviours.Count;
         for (int i = 0; i < n; i++)
@@ -121,6 +172,52 @@ public sealed class Scene
         if (_compactNeeded) Compact();
     }
 
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.deltaTime;
+        double step = Time.fixedDeltaTime;
+        // A frame that lands on a step boundary runs that step despite float rounding in the frame lengths.
+        double slack = step * 1e-4;
+        int steps = 0;
+        while (_fixedAccumulator + slack >= step)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
+            _fixedAccumulator -= step;
+            steps++;
+            FixedStep();
+            step = Time.fixedDeltaTime; // a FixedUpdate may change it; the next step uses the new length
+            slack = step * 1e-4;
+        }
+    }
+
+    private void FixedStep()
+    {
+        FixedStepCount++;
+        Time.BeginFixedStep();
+        try
+        {
+            int n = _fixedBehaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = _fixedBehaviours[i];
+                if (b == null || !b.Started) continue;
+                try { b.RunFixedUpdate(); }
+                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.FixedUpdate"); }
+            }
+            float dt = Time.fixedDeltaTime;
+            for (int i = 0; i < _fixedSystems.Count; i++)
+            {
+                try { _fixedSystems[i].FixedStep(dt); }
+                catch (Exception e) { Log.Exception(e, _fixedSystems[i].GetType().Name); }
+            }
+        }
+        finally { Time.EndFixedStep(); }
+    }
+
     private void RunPendingStarts()
     {
         // Start may enable more behaviours; they start in this same pass, before any Update.
@@ -143,6 +240,15 @@ public sealed class Scene
             _behaviours[w++] = b;
         }
         _behaviours.RemoveRange(w, _behaviours.Count - w);
+        w = 0;
+        for (int r = 0; r < _fixedBehaviours.Count; r++)
+        {
+            var b = _fixedBehaviours[r];
+            if (b == null) continue;
+            b.FixedSlot = w;
+            _fixedBehaviours[w++] = b;
+        }
+        _fixedBehaviours.RemoveRange(w, _fixedBehaviours.Count - w);
         _compactNeeded = false;
     }
 
@@ -178,7 +284,9 @@ public sealed class Scene
         Routines.StopEverything();
         Invokes.Clear();
         _systems.Clear();
+        _fixedSystems.Clear();
         _behaviours.Clear();
+        _fixedBehaviours.Clear();
         _pendingStart.Clear();
         if (Current == this) Current = null;
         Destroyed?.Invoke();

@@ -95,7 +95,7 @@ namespace Glorantis
         {
             _pendingGets++;
             Log.Message("get wallet with qualifier " + getQualifier());
-            Post<GetWalletResponse>(GetKind, new GetWalletPayload());
+            Post<GetWalletResponse>(GetKind, new GetWalletPayload { UID = Halvo.Account.UID, deviceInfo = WalletDeviceInfo.Json() });
         }
 
         /// <summary>Withdraws the whole last-known balance; refused while one is pending.</summary>
@@ -103,7 +103,7 @@ namespace Glorantis
         {
             if (withdrawing) return;
             withdrawing = true;
-            Post<WithdrawResponse>(WithdrawKind, new WithdrawWalletPayload { amount = amount, gamertag = gamertag });
+            Post<WithdrawResponse>(WithdrawKind, new WithdrawWalletPayload { UID = Halvo.Account.UID, deviceInfo = WalletDeviceInfo.Json(), amount = amount, gamertag = gamertag });
         }
 
         /// <summary>Claims the wheel's prize; refused while a claim is pending.</summary>
@@ -111,7 +111,7 @@ namespace Glorantis
         {
             if (claimingJackpotWheel) return;
             claimingJackpotWheel = true;
-            Post<GetWalletResponse>(ClaimJackpotKind, new ClaimJackpotPayload { amount = prize, jackpotKey = jackpotKey });
+            Post<GetWalletResponse>(ClaimJackpotKind, new ClaimJackpotPayload { UID = Halvo.Account.UID, deviceInfo = WalletDeviceInfo.Json(), amount = prize, jackpotKey = jackpotKey });
         }
 
         public string EndpointUrl()

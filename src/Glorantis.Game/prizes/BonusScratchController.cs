@@ -35,7 +35,7 @@ namespace Glorantis
         {
             _cards = null;
             AWS.Instance.CallLambdaFunctionWithTypedCallback<GetScratchCardsResponse>(lambdaFunction,
-                new GetScratchCardsRequest { get = true }, OnGetBonusScratchReturned);
+                new GetScratchCardsRequest { UID = Halvo.Account.UID, get = true }, OnGetBonusScratchReturned);
         }
 
         public void OnGetBonusScratchReturned(string err, GetScratchCardsResponse response)

@@ -60,7 +60,7 @@ namespace Glorantis
         {
             _lines.Clear();
             AWS.Instance.CallLambdaFunctionWithTypedCallback<LottoResponse>(lambdaFunction,
-                new LottoRequest { action = "get" }, OnGetLottoReturned);
+                new LottoRequest { UID = Halvo.Account.UID, action = "get" }, OnGetLottoReturned);
         }
 
         /// <summary>The "get" and "claim" replies. The loading chain goes on whatever the outcome.</summary>

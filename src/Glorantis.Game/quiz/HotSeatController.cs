@@ -61,7 +61,7 @@ namespace Glorantis
         {
             if (lobbyPlayButton != null) lobbyPlayButton.interactable = false;
             AWS.Instance.CallLambdaFunctionWithTypedCallback<HotSeatResponse>(lambdaFunction,
-                new HotSeatRequest { action = "get" }, OnHotSeatReturned);
+                new HotSeatRequest { UID = Halvo.Account.UID, action = "get" }, OnHotSeatReturned);
         }
 
         public void OnHotSeatReturned(string error, HotSeatResponse reply)

@@ -165,7 +165,7 @@ namespace Glorantis
         {
             isBuyingBack = buyingBack;
             AWS.Instance.CallLambdaFunctionWithTypedCallback<NextQuestionResponse>(nextQuestionFunction,
-                new NextQuestionRequest { ladder = currentLadderObj?.id, answer = answer ?? "", buyingBack = buyingBack },
+                new NextQuestionRequest { UID = Halvo.Account.UID, ladder = currentLadderObj?.id, answer = answer ?? "", buyingBack = buyingBack },
                 nextQuestionReturned);
         }
 
@@ -516,7 +516,7 @@ namespace Glorantis
             canAnswer = false;
             PopupsManager.instance?.showLoading();
             AWS.Instance.CallLambdaFunctionWithTypedCallback<FinishQuizResponse>(finishQuizFunction,
-                new StartLadderRequest { ladder = currentLadderObj?.id, buyingBack = false, doubling = false }, FinishQuizReturned);
+                Payloads.StartLadder(currentLadderObj?.id), FinishQuizReturned);
         }
 
         public void FinishQuizReturned(string error, FinishQuizResponse reply)
@@ -681,7 +681,7 @@ namespace Glorantis
             Log.Message("watchedAd " + (watchedAd ? "True" : "False"));
             _lifelineInFlight = true;
             AWS.Instance.CallLambdaFunctionWithTypedCallback<UseLifelineResponse>(useLifelineFunction,
-                new UseLifelineRequest { ladder = GameController.instance?.currentLadder ?? currentLadderObj?.id, lifeline = id, watchedAd = watchedAd },
+                new UseLifelineRequest { UID = Halvo.Account.UID, ladder = GameController.instance?.currentLadder ?? currentLadderObj?.id, lifeline = id, watchedAd = watchedAd },
                 useLifelineReturned);
             usingLifeline = false;
         }

@@ -29,7 +29,7 @@ namespace Glorantis
         /// <summary>Its step of the loading chain: asks for the tab's state.</summary>
         public void getRewards()
             => AWS.Instance.CallLambdaFunctionWithTypedCallback<RewardsResponse>(lambdaFunction,
-                new RewardsRequest { action = "get" }, OnRewardsGetReturned);
+                new RewardsRequest { UID = Halvo.Account.UID, action = "get" }, OnRewardsGetReturned);
 
         public void OnRewardsGetReturned(string error, RewardsResponse reply)
         {

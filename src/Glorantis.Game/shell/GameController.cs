@@ -176,13 +176,13 @@ namespace Glorantis
         {
             if (gettingstate) return;
             gettingstate = true;
-            SendGetState(new GetStateRequest());
+            SendGetState(new GetStateRequest { UID = Halvo.Account.UID });
         }
 
         /// <summary>After the draws page: empties the results on the server. Bypasses the in-flight guard.</summary>
         public void clearDrawResults()
         {
-            SendGetState(new GetStateRequest { clearDrawResults = true });
+            SendGetState(new GetStateRequest { UID = Halvo.Account.UID, clearDrawResults = true });
             PopupsManager.instance?.showLoading();
         }
 
@@ -190,7 +190,7 @@ namespace Glorantis
         {
             if (gettingstate) return;
             gettingstate = true;
-            SendGetState(new GetStateRequest { skippingOnboarding = true });
+            SendGetState(new GetStateRequest { UID = Halvo.Account.UID, skippingOnboarding = true });
             PopupsManager.instance?.showLoading();
         }
 
@@ -490,7 +490,7 @@ namespace Glorantis
             _startReplyArrived = false;
             _startError = null;
             AWS.Instance.CallLambdaFunctionWithTypedCallback<StartLadderResponse>(startLadderFunction,
-                new StartLadderRequest { ladder = ladder.id, buyingBack = false },
+                Payloads.StartLadder(ladder.id),
                 (error, reply) => startLadderReturned(play, error, reply));
 
             _exitRunning = true;

@@ -383,8 +383,8 @@ namespace Glorantis
             var currency = Halvo.Account.Currency;
             if (leaderboardWinCurrency != null)
             {
-                leaderboardWinCurrency.sprite = currency?.picture;
-                leaderboardWinCurrency.enabled = currency?.picture != null;
+                leaderboardWinCurrency.sprite = Halvo.Account.CurrencyPicture;
+                leaderboardWinCurrency.enabled = Halvo.Account.CurrencyPicture != null;
             }
             if (leaderboardWinAmount != null)
                 leaderboardWinAmount.text = (currency?.symbol ?? "") + amount.ToString("#,##0", CultureInfo.InvariantCulture);

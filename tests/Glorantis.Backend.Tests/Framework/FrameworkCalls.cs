@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Glorantis.Backend.Tests.Framework;
 
-/// <summary>Calls a function with a client record, the way the game sends it, and reads the reply as the game does.</summary>
+/// <summary>Calls a function with a client record, the way the game sends it, and reads the reply strictly.</summary>
 internal static class FrameworkCalls
 {
     public static string Json(object request) => JsonSerializer.Serialize(request, request.GetType(), AWS.JsonOptions);
@@ -11,7 +11,7 @@ internal static class FrameworkCalls
     {
         var (reply, text) = await fixture.InvokeSigned(function, request as string ?? Json(request));
         Assert.False(reply.Headers.Contains("X-Amz-Function-Error"), function + " failed: " + text);
-        return JsonSerializer.Deserialize<TReply>(text, AWS.JsonOptions)!;
+        return StrictJson.Read<TReply>(text);
     }
 
     /// <summary>The errorMessage of a call that must fail.</summary>

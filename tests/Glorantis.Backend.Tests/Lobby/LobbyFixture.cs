@@ -2,7 +2,6 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Glorantis.Backend.Data;
-using Glorantis.Backend.Functions.Framework;
 
 namespace Glorantis.Backend.Tests.Lobby;
 
@@ -55,7 +54,7 @@ public sealed class LobbyFixture : IAsyncLifetime
     {
         var (failed, text) = await Invoke(function, request);
         Assert.False(failed, function + " failed: " + text);
-        return JsonSerializer.Deserialize<TReply>(text, AWS.JsonOptions)!;
+        return StrictJson.Read<TReply>(text);
     }
 
     /// <summary>The errorMessage of a call that must fail.</summary>
@@ -81,7 +80,7 @@ public sealed class LobbyFixture : IAsyncLifetime
     {
         var (status, body) = await Wallet(request);
         Assert.True(status == HttpStatusCode.OK, "wallet refused: " + body);
-        return JsonSerializer.Deserialize<T>(body, AWS.JsonOptions)!;
+        return StrictJson.Read<T>(body);
     }
 
     /// <summary>The message of a wallet request that must be refused with HTTP 400.</summary>
@@ -89,7 +88,7 @@ public sealed class LobbyFixture : IAsyncLifetime
     {
         var (status, body) = await Wallet(request);
         Assert.True(status == HttpStatusCode.BadRequest, $"wallet should have refused ({(int)status}): {body}");
-        return JsonDocument.Parse(body).RootElement.GetProperty("message").GetString();
+        return StrictJson.Read<SatsWalletController.ErrorMessage>(body).message;
     }
 
     public T Db<T>(Func<Db, T> work) => Backend.Store.InTransaction(work);

@@ -69,4 +69,14 @@ public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFix
         var uid = await fixture.NewPlayer();
         Assert.Equal("Not available yet", await fixture.Refused(function, """{"UID":""" + "\"" + uid + "\"," + fields[1..]));
     }
+
+    [Theory]
+    [InlineData("GlorantisAndroid-Lotto", "\"action\":\"spin\"", "Unknown action \"spin\"; expected get, add, claim, adSeen")]
+    [InlineData("GlorantisAndroid-hotSeat", "\"action\":\"Get\"", "Unknown action \"Get\"; expected get, start, nextQuestion, doubleMilestone, buyBack, finish")]
+    [InlineData("GlorantisAndroid-rewards", "\"action\":null", "Missing action; expected get, adSeen, claim, buy")]
+    public async Task AnActionOutsideTheTableIsRefusedWithTheActionsItKnows(string function, string action, string message)
+    {
+        var uid = await fixture.NewPlayer();
+        Assert.Equal(message, await fixture.Refused(function, "{\"UID\":\"" + uid + "\"," + action + "}"));
+    }
 }

@@ -37,7 +37,7 @@ public sealed class AccountFunctionsTests(BackendFixture fixture) : IClassFixtur
             "INSERT INTO lifetime_stats (uid, name, value) VALUES ($uid, 'totalDiamondsWon', 75)", ("$uid", guestId)));
         var token = await Provider.Issue(fixture, "anna");
 
-        await fixture.Call<Glorantis.Backend.Functions.Framework.Ack>(Merge, MergeBody(guestId, token.UserId, token.AccessToken));
+        await fixture.Call<Ack>(Merge, MergeBody(guestId, token.UserId, token.AccessToken));
 
         Assert.Null(Find(guestId));
         var moved = Find(token.UserId)!;
@@ -81,12 +81,12 @@ public sealed class AccountFunctionsTests(BackendFixture fixture) : IClassFixtur
         CreatePlayer(uid);
         string? Picture() => fixture.Backend.Store.InTransaction(db => SetUserInfo.PictureOf(db, uid));
 
-        await fixture.Call<Glorantis.Backend.Functions.Framework.Ack>(SetInfo, new Glorantis.SetUserInfoRequest { UID = uid, name = "Anna S" });
-        await fixture.Call<Glorantis.Backend.Functions.Framework.Ack>(SetInfo,
+        await fixture.Call<Ack>(SetInfo, new Glorantis.SetUserInfoRequest { UID = uid, name = "Anna S" });
+        await fixture.Call<Ack>(SetInfo,
             new Glorantis.SetUserInfoRequest { UID = uid, profilePic = "http://127.0.0.1:5080/provider/picture/1.png" });
         Assert.Equal(("Anna S", "http://127.0.0.1:5080/provider/picture/1.png"), (Find(uid)!.Name, Picture()));
 
-        await fixture.Call<Glorantis.Backend.Functions.Framework.Ack>(SetInfo, new Glorantis.SetUserInfoRequest { UID = uid, name = "Ben O" });
+        await fixture.Call<Ack>(SetInfo, new Glorantis.SetUserInfoRequest { UID = uid, name = "Ben O" });
         Assert.Equal(("Ben O", "http://127.0.0.1:5080/provider/picture/1.png"), (Find(uid)!.Name, Picture()));
     }
 

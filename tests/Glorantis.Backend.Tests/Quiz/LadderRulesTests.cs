@@ -1,5 +1,6 @@
+using Glorantis.Backend.Data.Rules;
 using Glorantis.Backend.Functions;
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
@@ -27,6 +28,28 @@ public sealed class LadderRulesTests
         }
         // Every grade is asked somewhere on the easiest ladder.
         Assert.Equal([1, 2, 3, 4, 5], Enumerable.Range(0, 15).Select(bronze.Difficulty).Distinct());
+    }
+
+    [Fact]
+    public void TheLobbyAndTheQuizReadTheSameLaddersFromOneDocument()
+    {
+        var document = GameRulesDocument.Parse("""
+            {"ladders": [{"id": "tin", "jackpot": 700}],
+             "laddersV2": [
+               {"id": "tin", "requiredLevel": 4, "levels": [
+                 {"number": 1, "diamonds": 10, "isMilestone": false},
+                 {"number": 2, "diamonds": 30, "isMilestone": true, "prizes": {"tickets": {"amount": 2, "draw": "all"}, "boxlevel": 2}}]},
+               {"id": "empty", "levels": []},
+               {"id": "", "levels": [{"number": 1}]}]}
+            """);
+
+        var lobby = LobbyRules.From(document);
+        var quiz = QuizLadders.From(document);
+
+        Assert.Equal([new LadderRule("tin", 4, 700, 2), new LadderRule("empty", 1, 0, 0)], lobby.Ladders);
+        var tin = Assert.Single(quiz.All);
+        Assert.Equal("tin", tin.Id);
+        Assert.Equal([new LevelPlan(1, 10, false, 0, "tin", -1), new LevelPlan(2, 30, true, 2, "all", 2)], tin.Levels);
     }
 
     // Bronze: milestones at 5 (40, 1 ticket, box 1), 10 (150, 2 tickets, box 2) and 15 (500, 5 tickets, box 3).

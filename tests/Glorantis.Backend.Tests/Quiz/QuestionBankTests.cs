@@ -1,6 +1,6 @@
 using Glorantis.Backend.Data.Questions;
 using Glorantis.Backend.Functions;
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Tests.Quiz;
 

@@ -1,17 +1,9 @@
 using System.Text.Json;
 using Glorantis.Backend.Data;
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
-using NextQuestionRequest = Glorantis.Backend.Functions.Quiz.NextQuestionRequest;
-using NextQuestionResponse = Glorantis.Backend.Functions.Quiz.NextQuestionResponse;
-using UseLifelineRequest = Glorantis.Backend.Functions.Quiz.UseLifelineRequest;
-using UseLifelineResponse = Glorantis.Backend.Functions.Quiz.UseLifelineResponse;
-using FinishQuizResponse = Glorantis.Backend.Functions.Quiz.FinishQuizResponse;
-using DoubleRewardRequest = Glorantis.Backend.Functions.Quiz.DoubleRewardRequest;
-using MysteryBoxRequest = Glorantis.Backend.Functions.Quiz.MysteryBoxRequest;
-using MysteryBoxResponse = Glorantis.Backend.Functions.Quiz.MysteryBoxResponse;
 
 /// <summary>
 /// A seeded backend at noon UTC (the day's ticket draw still ahead) with one signed identity, and the quiz's
@@ -46,7 +38,7 @@ public sealed class QuizFixture : IAsyncLifetime
     {
         var (failed, text) = await Invoke(function, request);
         Assert.False(failed, function + " failed: " + text);
-        return BackendJson.Deserialize<T>(text)!;
+        return StrictJson.Read<T>(text);
     }
 
     /// <summary>The errorMessage of a call that must fail.</summary>

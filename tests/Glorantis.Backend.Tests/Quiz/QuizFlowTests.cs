@@ -1,12 +1,8 @@
 using System.Text.Json;
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
-using Question = Glorantis.Backend.Functions.Quiz.Question;
-using NextQuestionRequest = Glorantis.Backend.Functions.Quiz.NextQuestionRequest;
-using NextQuestionResponse = Glorantis.Backend.Functions.Quiz.NextQuestionResponse;
-using UseLifelineRequest = Glorantis.Backend.Functions.Quiz.UseLifelineRequest;
 
 public sealed class QuizFlowTests(QuizFixture quiz) : IClassFixture<QuizFixture>
 {

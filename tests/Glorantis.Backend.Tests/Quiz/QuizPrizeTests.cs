@@ -1,12 +1,8 @@
 using System.Text.Json;
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Tests.Quiz;
 
-using NextQuestionRequest = Glorantis.Backend.Functions.Quiz.NextQuestionRequest;
-using FinishQuizPrizes = Glorantis.Backend.Functions.Quiz.FinishQuizPrizes;
-using DoubleRewardRequest = Glorantis.Backend.Functions.Quiz.DoubleRewardRequest;
-using MysteryBoxRequest = Glorantis.Backend.Functions.Quiz.MysteryBoxRequest;
 
 public sealed class QuizPrizeTests(QuizFixture quiz) : IClassFixture<QuizFixture>
 {

@@ -99,7 +99,8 @@ public class PopupsRenderTests
             case "rules": p.showTheRules(); break;
             case "milestone": p.showMilestoneRewards(20, 6, "ruby"); break;
             case "leaderboard-win":
-                Halvo.Account.Currency = new Currency { code = "USD", symbol = "$", picture = GemArt.Sats };
+                Halvo.Account.Currency = new Currency { code = "USD", symbol = "$" };
+                Halvo.Account.CurrencyPicture = GemArt.Sats;
                 p.showLeaderboardWin(2500);
                 break;
             case "buy-back": p.showBuyBackInFromLadder(30, 7, 12); break;

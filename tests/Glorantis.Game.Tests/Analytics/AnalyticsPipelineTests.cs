@@ -31,14 +31,17 @@ namespace Glorantis.Tests.Analytics
         private static void StartSending(AnalyticsRun run)
         {
             run.DeliverRules();
-            run.Game.Step();
+            TimerStep(run);
         }
 
         private static void NextInterval(AnalyticsRun run)
         {
             run.Game.DeviceClock.Advance(Interval);
-            run.Game.Step();
+            TimerStep(run);
         }
+
+        // The timer runs on the fixed step: a frame as long as one step always runs it.
+        private static void TimerStep(AnalyticsRun run) => run.Game.Step(1, Time.fixedDeltaTime);
 
         private List<string> Batch(int index) => _server.Batches.Batches[index].Select(e => e.eventDescription).ToList();
 
@@ -187,6 +190,24 @@ namespace Glorantis.Tests.Analytics
             Assert.Equal(new[] { "A", "Purchase" }, Batch(0));
             Assert.Equal(new[] { "B", "Purchase" }, Batch(1));
             Assert.Null(run.StoredBatch);
+        }
+
+        [Fact]
+        public void TheSendTimerKeepsToTheFixedStepSoStoppedTimeHoldsTheBatch()
+        {
+            using var run = new AnalyticsRun(_server);
+            StartSending(run);
+            run.Record("A");
+            Time.timeScale = 0;
+            NextInterval(run);
+            run.Game.Step(10);
+            Assert.False(run.Aws.IsSendingBatch);
+            Assert.Equal(1, run.Aws.QueuedEventCount);
+
+            Time.timeScale = 1;
+            TimerStep(run);
+            run.Game.Until("the queue arrived", () => _server.Batches.Received.Count == 1);
+            Assert.Equal(new[] { "A" }, Batch(0));
         }
 
         [Theory]

@@ -189,13 +189,25 @@ namespace Glorantis.Tests.Backend
         public void EmailCheck(string email, bool valid) => Assert.Equal(valid, AWS.IsValidEmail(email));
 
         [Fact]
+        public void TheStartLadderRecordReadsTheIdAndTheStoredCountryAsItIsBuilt()
+        {
+            Halvo.Account.UID = "abc";
+            Halvo.PlayerPrefs.SetString("Country", "DE");
+            var request = Payloads.StartLadder("gold");
+            Halvo.Account.UID = "changed";
+            Halvo.PlayerPrefs.SetString("Country", "FR");
+            Assert.Equal(("abc", "gold", "DE", false, false),
+                (request.UID, request.ladder, request.country, request.buyingBack, request.doubling));
+        }
+
+        [Fact]
         public void BasePayloadsCarryTheIdAtConstruction()
         {
             Halvo.Account.UID = "";
-            var before = new BasePayload();
+            var before = Payloads.Base();
             Halvo.Account.UID = "abc";
             Halvo.Account.loginType = Halvo.Account.LoginType.Guest;
-            var after = new BasePayload();
+            var after = Payloads.Base();
             var framework = new Halvo.BasePayload();
             Halvo.Account.UID = "changed";
             Assert.Equal(("glorantisandroid", ""), (before.gameName, before.UID));

@@ -1,5 +1,5 @@
 using Glorantis.Backend;
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 using Xunit;
 
 namespace Glorantis.Tests.LadderRewards

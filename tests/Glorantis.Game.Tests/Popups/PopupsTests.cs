@@ -397,7 +397,8 @@ namespace Glorantis.Tests.Popups
             Assert.Equal(0f, ContentX(_pm.redeemCodeSuccessPopup));
 
             var coin = GemArt.Sats;
-            Halvo.Account.Currency = new Currency { code = "USD", symbol = "$", picture = coin };
+            Halvo.Account.Currency = new Currency { code = "USD", symbol = "$" };
+            Halvo.Account.CurrencyPicture = coin;
             _pm.showLeaderboardWin(1234);
             Assert.Equal("$1,234", _pm.leaderboardWinAmount.text);
             Assert.Same(coin, _pm.leaderboardWinCurrency.sprite);

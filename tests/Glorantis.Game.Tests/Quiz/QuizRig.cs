@@ -1,4 +1,4 @@
-using Glorantis.Backend.Functions.Quiz;
+using Glorantis.Backend.Game;
 using Glorantis.Engine;
 
 namespace Glorantis.Tests.Quiz

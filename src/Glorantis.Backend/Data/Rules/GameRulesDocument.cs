@@ -20,15 +20,20 @@ public sealed class GameRulesDocument
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("The game rules must be one JSON object.");
         Root = document.RootElement.Clone();
-        Stats = Root.TryGetProperty("statsSettings", out var stats)
-            ? StatsRules.From(stats.Deserialize<StatsSettingsRecord>(BackendJson.Options))
-            : StatsRules.None;
+        Rules = Root.Deserialize<GameRulesResponse>(BackendJson.Options) ?? new GameRulesResponse();
+        Stats = StatsRules.From(Rules.statsSettings);
     }
 
     /// <summary>The document exactly as shipped; the rules function sends this text.</summary>
     public string Json { get; }
 
     public JsonElement Root { get; }
+
+    /// <summary>
+    /// The document read once into the records every client reads it with; each server-side view of a block
+    /// (the lobby's ladders, the quiz's level plans, the statistics) is built from this one parse.
+    /// </summary>
+    public GameRulesResponse Rules { get; }
 
     public StatsRules Stats { get; }
 
@@ -42,22 +47,9 @@ public sealed class GameRulesDocument
 
     public static GameRulesDocument Parse(string json) => new(json);
 
-    /// <summary>A top-level block as a record, or null when the document lacks it.</summary>
+    /// <summary>A top-level block as a server-side record, for keys the client's records do not carry.</summary>
     public T? Block<T>(string key) where T : class =>
         Root.TryGetProperty(key, out var block) ? block.Deserialize<T>(BackendJson.Options) : null;
-
-    public sealed class StatsSettingsRecord
-    {
-        public string? totalPrefix;
-        public string? sessionPrefix;
-        public Dictionary<string, List<IncrementRecord>>? trackedStats;
-    }
-
-    public sealed class IncrementRecord
-    {
-        public string? propertyToIncrement;
-        public string? incrementBy;
-    }
 }
 
 /// <summary>
@@ -98,7 +90,7 @@ public sealed class StatsRules
     public ReadOnlySpan<Increment> For(string? description) =>
         description is not null && _tracked.TryGetValue(description, out var increments) ? increments : default;
 
-    internal static StatsRules From(GameRulesDocument.StatsSettingsRecord? settings)
+    internal static StatsRules From(StatsSettings? settings)
     {
         if (settings?.trackedStats is null) return None;
         var prefix = settings.totalPrefix ?? "";

@@ -1,3 +1,4 @@
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Functions.Framework;
 

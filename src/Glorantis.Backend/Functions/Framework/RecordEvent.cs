@@ -1,4 +1,5 @@
 using Glorantis.Backend.Data.Rules;
+using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Functions.Framework;
 

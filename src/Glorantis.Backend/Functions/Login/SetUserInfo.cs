@@ -1,5 +1,4 @@
 using Glorantis.Backend.Data;
-using Glorantis.Backend.Functions.Framework;
 
 namespace Glorantis.Backend.Functions.Login;
 

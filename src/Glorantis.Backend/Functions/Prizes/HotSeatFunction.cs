@@ -1,3 +1,4 @@
+using Glorantis.Backend.Data;
 using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Functions.Prizes;
@@ -7,20 +8,20 @@ public sealed class HotSeatFunction : FunctionHandler<HotSeatRequest, HotSeatRes
 {
     public override string Name => "GlorantisAndroid-hotSeat";
 
-    protected override HotSeatResponse Handle(HotSeatRequest request, FunctionContext ctx)
+    private static readonly ActionTable<HotSeatRequest, HotSeatResponse> Actions = new(new()
+    {
+        ["get"] = Get,
+    }, notYet: ["start", "nextQuestion", "doubleMilestone", "buyBack", "finish"]);
+
+    protected override HotSeatResponse Handle(HotSeatRequest request, FunctionContext ctx) =>
+        Actions.Run(request.action, request, ctx.RequirePlayer(request.UID), ctx);
+
+    private static HotSeatResponse Get(HotSeatRequest request, Player player, FunctionContext ctx)
     {
         var rules = LobbyRules.Default;
-        var player = ctx.RequirePlayer(request.UID);
-        switch (request.action)
-        {
-            case "get": break;
-            case "start" or "nextQuestion" or "doubleMilestone" or "buyBack" or "finish": throw NotYet.Error();
-            default: throw new FunctionError("Unknown action");
-        }
-
         var db = ctx.Db;
         LobbyPlayers.Ensure(db, player.Uid, ctx.Now, rules);
-        var state = HotSeat.Get(db, player.Uid, ctx.Now);
+        var state = HotSeatRuns.Get(db, player.Uid, ctx.Now);
         var prizes = new List<float>();
         foreach (var prize in rules.HotSeat.prizes ?? []) prizes.Add((float)prize);
         return new HotSeatResponse

@@ -1,3 +1,4 @@
+using Glorantis.Backend.Data;
 using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Functions.Prizes;
@@ -7,17 +8,17 @@ public sealed class LottoFunction : FunctionHandler<LottoRequest, LottoResponse>
 {
     public override string Name => "GlorantisAndroid-Lotto";
 
-    protected override LottoResponse Handle(LottoRequest request, FunctionContext ctx)
+    private static readonly ActionTable<LottoRequest, LottoResponse> Actions = new(new()
+    {
+        ["get"] = Get,
+    }, notYet: ["add", "claim", "adSeen"]);
+
+    protected override LottoResponse Handle(LottoRequest request, FunctionContext ctx) =>
+        Actions.Run(request.action, request, ctx.RequirePlayer(request.UID), ctx);
+
+    private static LottoResponse Get(LottoRequest request, Player player, FunctionContext ctx)
     {
         var rules = LobbyRules.Default;
-        var player = ctx.RequirePlayer(request.UID);
-        switch (request.action)
-        {
-            case "get": break;
-            case "add" or "claim" or "adSeen": throw NotYet.Error();
-            default: throw new FunctionError("Unknown action");
-        }
-
         var db = ctx.Db;
         LobbyPlayers.Ensure(db, player.Uid, ctx.Now, rules);
         var draw = LottoLines.NextDraw(ctx.Now);

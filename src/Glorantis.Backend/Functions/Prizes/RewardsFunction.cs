@@ -1,3 +1,4 @@
+using Glorantis.Backend.Data;
 using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Functions.Prizes;
@@ -7,17 +8,17 @@ public sealed class RewardsFunction : FunctionHandler<RewardsRequest, RewardsRes
 {
     public override string Name => "GlorantisAndroid-rewards";
 
-    protected override RewardsResponse Handle(RewardsRequest request, FunctionContext ctx)
+    private static readonly ActionTable<RewardsRequest, RewardsResponse> Actions = new(new()
+    {
+        ["get"] = Get,
+    }, notYet: ["adSeen", "claim", "buy"]);
+
+    protected override RewardsResponse Handle(RewardsRequest request, FunctionContext ctx) =>
+        Actions.Run(request.action, request, ctx.RequirePlayer(request.UID), ctx);
+
+    private static RewardsResponse Get(RewardsRequest request, Player player, FunctionContext ctx)
     {
         var rules = LobbyRules.Default;
-        var player = ctx.RequirePlayer(request.UID);
-        switch (request.action)
-        {
-            case "get": break;
-            case "adSeen" or "claim" or "buy": throw NotYet.Error();
-            default: throw new FunctionError("Unknown action");
-        }
-
         var db = ctx.Db;
         LobbyPlayers.Ensure(db, player.Uid, ctx.Now, rules);
         var (rewards, big) = RewardsTab.State(db, player.Uid, ctx.Now);

@@ -1,4 +1,3 @@
-using Glorantis.Backend.Functions.Lobby;
 using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Functions.Quiz;

@@ -65,7 +65,8 @@ namespace Glorantis
             LoadingController.OnLoadingFinished += RecordAppInitialised;
         }
 
-        protected override void Update()
+        // The send timer runs on the fixed step, so it keeps its pace whatever the frame rate.
+        protected override void FixedUpdate()
         {
             var settings = _awsEventSettings;
             if (settings == null) return;

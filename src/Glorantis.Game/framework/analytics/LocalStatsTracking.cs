@@ -95,7 +95,7 @@ namespace Glorantis
             Write("CPA event controller initialised");
 
             if (AWS.Instance != null)
-                AWS.Instance.CallLambdaFunctionWithTypedCallback<LifetimeStatsReturnObj>(getLifetimeStatsFunction, new BasePayload(), OnLifetimeStats);
+                AWS.Instance.CallLambdaFunctionWithTypedCallback<LifetimeStatsReturnObj>(getLifetimeStatsFunction, Payloads.Base(), OnLifetimeStats);
             else
                 OnLifetimeStats("no backend client", null);
 

@@ -1,10 +1,21 @@
 namespace Glorantis
 {
-    /// <summary>The game's base request record.</summary>
-    public class BasePayload
+    /// <summary>
+    /// Requests stamped with the account as they are built. The wire records are shared with the backend and
+    /// cannot read the account, so the id (and the stored country) is read here, at construction.
+    /// </summary>
+    public static class Payloads
     {
-        public string gameName = "glorantisandroid";
-        public string UID = Halvo.Account.UID;
+        /// <summary>The game's base request: "glorantisandroid" and the player's id now.</summary>
+        public static BasePayload Base() => new() { UID = Halvo.Account.UID };
+
+        /// <summary>The start-ladder record, which the finish call sends too; the country is read from storage each time.</summary>
+        public static StartLadderRequest StartLadder(string ladder) => new()
+        {
+            UID = Halvo.Account.UID,
+            ladder = ladder,
+            country = Halvo.PlayerPrefs.GetString("Country", ""),
+        };
     }
 }
 

@@ -14,6 +14,8 @@ namespace Halvo
         public static string ShareCode = "";
         public static bool showAds;
         public static Glorantis.Currency Currency = Glorantis.Currency.Default;
+        /// <summary>The display currency's picture, drawn on the client; none until a currency is chosen.</summary>
+        public static Glorantis.Engine.Sprite CurrencyPicture;
         public static event Action UIDSet = delegate { };
 
         private static string _country;
@@ -71,21 +73,10 @@ namespace Halvo
             UID = DBID = IDFA = ShareCode = FacebookId = "";
             showAds = false;
             Currency = Glorantis.Currency.Default;
+            CurrencyPicture = null;
             _country = null;
             _countryRead = false;
             UIDSet = delegate { };
         }
-    }
-}
-
-namespace Glorantis
-{
-    /// <summary>A display currency for cash texts.</summary>
-    public sealed class Currency
-    {
-        public string code;
-        public string symbol;
-        public Glorantis.Engine.Sprite picture;
-        public static Currency Default => new() { code = "n/a", symbol = "[null]" };
     }
 }
