@@ -9,7 +9,8 @@ namespace Glorantis.Bench;
 /// "GlorantisAndroid-getState" under load: 64 simulated players (each with its own identity and signed
 /// client, the game's invoker) calling back to back on loopback for a fixed time; then, in the same run and
 /// for the same time, 64 concurrent unsigned POSTs of "/live/geo" as the floor. Reports throughput and
-/// p50/p99 latency of each and their ratios.
+/// p50/p99 latency of each and their ratios. Then the getState phase runs four times more, with the
+/// player-ownership check off, on, on and off, to show what the check costs.
 /// </summary>
 public static class GetStateBenchmark
 {
@@ -28,12 +29,13 @@ public static class GetStateBenchmark
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
         var now = backend.Clock.GetUtcNow();
         var bodies = new string[players];
+        using var installs = new BenchIdentities(backend, players);
         backend.Store.InTransaction(db =>
         {
             for (var i = 0; i < players; i++)
             {
                 var uid = "bench-player-" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
-                Players.Create(db, uid, now, loginType: "Guest");
+                Players.Create(db, uid, now, loginType: "Guest", identityId: installs.IdentityIds[i]);
                 bodies[i] = "{\"UID\":\"" + uid + "\",\"skippingOnboarding\":false,\"clearDrawResults\":false}";
             }
             return 0;
@@ -42,7 +44,7 @@ public static class GetStateBenchmark
         var invokers = new LambdaInvoker[players];
         try
         {
-            for (var i = 0; i < players; i++) invokers[i] = new LambdaInvoker(endpoints);
+            for (var i = 0; i < players; i++) invokers[i] = new LambdaInvoker(endpoints, kept: installs.Kept[i]);
             // Warm-up: identities, connections, the JIT and each player's first (starting) state.
             await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
             {
@@ -56,18 +58,39 @@ public static class GetStateBenchmark
 
             var state = await Load(players, duration, i => Signed(invokers[i], bodies[i]));
             var floor = await Load(players, duration, _ => Geo(geo));
+            // The first phase also warms the process up, so the check is compared on later phases only, in the order
+            // off, on, on, off: throughput drifts as the database grows, and this order puts the same drift on both.
+            var off1 = await WithCheck(backend, false, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
+            var on1 = await WithCheck(backend, true, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
+            var on2 = await WithCheck(backend, true, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
+            var off2 = await WithCheck(backend, false, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
 
             Console.WriteLine($"getstate: {players} concurrent players on loopback, {duration.TotalSeconds:0.#} s per phase");
             Print("signed getState", state);
             Print("unsigned POST /live/geo (floor)", floor);
             Console.WriteLine($"  throughput getState / floor     {state.PerSecond / floor.PerSecond:0.00}");
             Console.WriteLine($"  p99 getState / floor            {state.P99 / floor.P99:0.0}x");
-            return state.Errors == 0 && floor.Errors == 0 ? 0 : 1;
+            Console.WriteLine("ownership check, same players and invokers, phases interleaved:");
+            Print("getState, check off (1st)", off1);
+            Print("getState, check on (1st)", on1);
+            Print("getState, check on (2nd)", on2);
+            Print("getState, check off (2nd)", off2);
+            Console.WriteLine($"  throughput check on / off       {(on1.PerSecond + on2.PerSecond) / (off1.PerSecond + off2.PerSecond):0.000}");
+            Console.WriteLine($"  p50 check on / off              {(on1.P50 + on2.P50) / (off1.P50 + off2.P50):0.000}");
+            Console.WriteLine($"  p99 check on / off              {(on1.P99 + on2.P99) / (off1.P99 + off2.P99):0.000}");
+            return state.Errors + floor.Errors + off1.Errors + on1.Errors + off2.Errors + on2.Errors == 0 ? 0 : 1;
         }
         finally
         {
             foreach (var invoker in invokers) invoker?.Dispose();
         }
+    }
+
+    private static async Task<Phase> WithCheck(LocalBackend backend, bool on, Func<Task<Phase>> phase)
+    {
+        backend.Settings.CheckPlayerOwnership = on;
+        try { return await phase().ConfigureAwait(false); }
+        finally { backend.Settings.CheckPlayerOwnership = true; }
     }
 
     private readonly record struct Phase(long Calls, long Errors, double PerSecond, double P50, double P99);

@@ -54,6 +54,7 @@ public static class NextQuestionBenchmark
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
         var now = backend.Clock.GetUtcNow();
         var uids = new string[players];
+        using var installs = new BenchIdentities(backend, players);
         backend.Store.InTransaction(db =>
         {
             // The write floor's own scratch table, in this run's throwaway database.
@@ -61,7 +62,7 @@ public static class NextQuestionBenchmark
             for (var i = 0; i < players; i++)
             {
                 uids[i] = "bench-quiz-" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
-                Players.Create(db, uids[i], now, loginType: "Guest");
+                Players.Create(db, uids[i], now, loginType: "Guest", identityId: installs.IdentityIds[i]);
                 db.Execute("INSERT INTO bench_writes (uid) VALUES ($uid)", ("$uid", uids[i]));
             }
             return 0;
@@ -73,7 +74,7 @@ public static class NextQuestionBenchmark
         var invokers = new LambdaInvoker[players];
         try
         {
-            for (var i = 0; i < players; i++) invokers[i] = new LambdaInvoker(endpoints);
+            for (var i = 0; i < players; i++) invokers[i] = new LambdaInvoker(endpoints, kept: installs.Kept[i]);
             var floorBodies = uids.Select(uid => BackendJson.Serialize(new ReadPlayerRequest { UID = uid })).ToArray();
 
             // Warm-up: identities, connections, the JIT, and one whole ladder each.

@@ -13,6 +13,9 @@ public sealed class AppSettings
     public string? WalletHost { get; set; }
     public string? ConfigUrl { get; set; }
     public double CallTimeout { get; set; } = 30;
+    /// <summary>The social provider's login name for the identity calls, and its test identities' secret.</summary>
+    public string LoginProvider { get; set; } = "graph.friendbook.example";
+    public string ProviderSecret { get; set; } = "";
     public string? Data { get; set; }
     public string? Screenshot { get; set; }
     public double After { get; set; } = 3;
@@ -59,6 +62,8 @@ public sealed class AppSettings
             WalletHost = Need(WalletHost, nameof(WalletHost)),
             ConfigUrl = Need(ConfigUrl, nameof(ConfigUrl)),
             CallTimeout = TimeSpan.FromSeconds(CallTimeout),
+            LoginProvider = LoginProvider,
+            ProviderSecret = ProviderSecret,
         };
     }
 }

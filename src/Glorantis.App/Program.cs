@@ -39,7 +39,8 @@ try
         if (configuration[$"{BackendSettings.SectionName}:DataFolder"] == null)
             backendSettings.DataFolder = Path.Combine(dataFolder, "backend");
         backend = await LocalBackend.StartAsync(backendSettings);
-        BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backendSettings.IdentityPoolId, backendSettings.Region);
+        BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backendSettings.IdentityPoolId, backendSettings.Region,
+            backendSettings.ProviderTestSecret);
         BackendEndpoints.Current.CallTimeout = TimeSpan.FromSeconds(settings.CallTimeout);
     }
 }

@@ -32,10 +32,44 @@ public sealed class BackendSettings
 
     public TimeSpan CredentialLifetime { get; set; } = TimeSpan.FromHours(1);
 
+    /// <summary>The provider name the identity calls' Logins map uses for the social provider's tokens.</summary>
+    public string LoginProvider { get; set; } = "graph.friendbook.example";
+
+    /// <summary>The secret the provider's test identities sign in with (the in-game provider sheet sends it).</summary>
+    public string ProviderTestSecret { get; set; } = "friendbook-test-2026";
+
+    /// <summary>
+    /// Whether a call may act only on the caller's own player. Always on in use; benchmarks turn it off
+    /// to measure what the check costs.
+    /// </summary>
+    public bool CheckPlayerOwnership { get; set; } = true;
+
+    public RequestLimits Limits { get; set; } = new();
+
     /// <summary>When set, every draw the backend makes derives from it.</summary>
     public int? Seed { get; set; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
             "Glorantis", "backend");
+}
+
+/// <summary>Request sizes and rates; settings, so tests can set them low.</summary>
+public sealed class RequestLimits
+{
+    public long FunctionBodyBytes { get; set; } = 256 * 1024;
+    public long EventBatchBodyBytes { get; set; } = 1024 * 1024;
+    public long OtherBodyBytes { get; set; } = 64 * 1024;
+    /// <summary>The client queues up to a thousand events and may send them in one batch.</summary>
+    public int EventsPerBatch { get; set; } = 2000;
+    public int EventTextLength { get; set; } = 1024;
+
+    /// <summary>New identities (and provider sign-ins) per address per window.</summary>
+    public int IdentitiesPerAddress { get; set; } = 300;
+    /// <summary>Credentials issued per identity per window.</summary>
+    public int CredentialsPerIdentity { get; set; } = 120;
+    /// <summary>Event calls per address, and per identity, per window.</summary>
+    public int EventCallsPerAddress { get; set; } = 1200;
+    public int EventCallsPerIdentity { get; set; } = 240;
+    public TimeSpan Window { get; set; } = TimeSpan.FromMinutes(1);
 }

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -105,9 +106,12 @@ public sealed class LocalBackend : IAsyncDisposable
         builder.Services.AddSingleton<CredentialStore>();
         builder.Services.AddSingleton<SigV4Verifier>();
         builder.Services.AddSingleton(sp => FunctionRegistry.Discover(sp, typeof(LocalBackend).Assembly, extras));
+        builder.Services.AddRequestLimiting(settings);
 
         var app = builder.Build();
+        app.Use(AnswerFailures);
         app.UseRouting();
+        app.UseRequestLimiting();
         IdentityRoutes.Map(app);
         InvokeRoutes.Map(app);
         LiveRoutes.Map(app);
@@ -121,6 +125,28 @@ public sealed class LocalBackend : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         return new LocalBackend(app, new Uri($"http://127.0.0.1:{port}/"), deleteDataFolder);
+    }
+
+    // A failure outside a handler still gets a body that says what happened; the log gets the exception, never the request.
+    private static async Task AnswerFailures(HttpContext http, RequestDelegate next)
+    {
+        try
+        {
+            await next(http).ConfigureAwait(false);
+        }
+        catch (RequestTooLarge tooLarge) when (!http.Response.HasStarted)
+        {
+            http.RequestServices.GetRequiredService<RequestLimiting.RefusalLog>().Refused("body size limit", http.Request.Path.Value);
+            await Replies.AwsError(http, StatusCodes.Status413PayloadTooLarge, "RequestEntityTooLargeException", tooLarge.Message, typeInBody: true)
+                .ConfigureAwait(false);
+        }
+        catch (Exception exception) when (exception is not OperationCanceledException && !http.Response.HasStarted)
+        {
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Glorantis.Backend")
+                .LogError(exception, "{Method} {Path} failed", http.Request.Method, http.Request.Path.Value);
+            await Replies.AwsError(http, StatusCodes.Status500InternalServerError, "InternalFailure",
+                "The server could not complete the request.", typeInBody: true).ConfigureAwait(false);
+        }
     }
 
     /// <summary>Completes when the server has been told to stop.</summary>

@@ -6,8 +6,11 @@ namespace Glorantis.Backend.Tests;
 
 public sealed class PlayerTests(BackendFixture fixture) : IClassFixture<BackendFixture>
 {
-    private Player CreatePlayer(string uid) =>
-        fixture.Backend.Store.InTransaction(db => Players.Create(db, uid, fixture.Backend.Clock.GetUtcNow(), loginType: "Guest"));
+    private Player CreatePlayer(string uid)
+    {
+        var owner = fixture.Caller().GetAwaiter().GetResult().IdentityId;
+        return fixture.Backend.Store.InTransaction(db => Players.Create(db, uid, fixture.Backend.Clock.GetUtcNow(), loginType: "Guest", identityId: owner));
+    }
 
     private long DiamondsOf(string uid) => fixture.Backend.Store.InTransaction(db => Players.Find(db, uid)!.Diamonds);
 
@@ -42,7 +45,7 @@ public sealed class PlayerTests(BackendFixture fixture) : IClassFixture<BackendF
     public async Task ConcurrentCallsOnOnePlayerAllApply()
     {
         var player = CreatePlayer("busy-" + Guid.NewGuid().ToString("N"));
-        var identity = await fixture.NewIdentity();
+        var identity = await fixture.Caller();
         using var client = fixture.Signed(identity);
 
         var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>

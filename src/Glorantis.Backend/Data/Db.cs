@@ -32,8 +32,12 @@ public sealed class Db : IDisposable
     public static string Utc(DateTimeOffset instant) =>
         instant.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>How many statements this transaction has made so far; a row read at one count is current while it holds.</summary>
+    public int Statements { get; private set; }
+
     public SqliteCommand Command(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
     {
+        Statements++;
         var command = Connection.CreateCommand();
         command.Transaction = Transaction;
         command.CommandText = sql;

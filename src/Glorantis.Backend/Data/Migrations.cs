@@ -277,6 +277,24 @@ public static class Migrations
             DROP INDEX quiz_runs_by_player;
             CREATE INDEX ladder_runs_latest ON ladder_runs(uid, id);
             """),
+        new(7, """
+            ALTER TABLE players ADD COLUMN identity_id TEXT NULL;
+            CREATE TABLE identity_logins (
+                login_id TEXT PRIMARY KEY,
+                identity_id TEXT NOT NULL REFERENCES identities(identity_id),
+                linked_utc TEXT NOT NULL
+            );
+            CREATE INDEX identity_logins_by_identity ON identity_logins(identity_id);
+            """),
+        new(8, """
+            CREATE TABLE seen_questions (
+                uid TEXT NOT NULL,
+                question_id INTEGER NOT NULL,
+                difficulty INTEGER NOT NULL,
+                PRIMARY KEY (uid, question_id)
+            ) WITHOUT ROWID;
+            CREATE INDEX seen_questions_by_grade ON seen_questions(uid, difficulty);
+            """),
     ];
 
     public static int Latest => All[^1].Version;

@@ -29,6 +29,11 @@ public static class Players
     public static Player? Find(Db db, string uid) =>
         db.QueryFirst($"SELECT {Columns} FROM players WHERE uid = $uid", Read, ("$uid", uid));
 
+    /// <summary>The player and the identity it belongs to (null for a player from before owners were kept).</summary>
+    public static (Player? Player, string? Owner) FindWithOwner(Db db, string uid) =>
+        db.QueryFirst($"SELECT {Columns}, identity_id FROM players WHERE uid = $uid",
+            r => ((Player?)Read(r), r.GetStringOrNull(12)), ("$uid", uid));
+
     /// <summary>The player with this id, or a <see cref="FunctionError"/> for an empty or unknown id.</summary>
     public static Player Require(Db db, string? uid)
     {
@@ -38,15 +43,15 @@ public static class Players
 
     /// <summary>Creates the player with the next free player number and returns the row.</summary>
     public static Player Create(Db db, string uid, DateTimeOffset now, string? loginType = null, string? name = null,
-        string? country = null, string? guestId = null)
+        string? country = null, string? guestId = null, string? identityId = null)
     {
         if (string.IsNullOrEmpty(uid)) throw new FunctionError("Missing UID");
         var dbid = db.Scalar<long?>("SELECT MAX(dbid) + 1 FROM players") ?? FirstDbid;
         db.Execute(
-            "INSERT INTO players (uid, dbid, created_utc, country, guest_id, login_type, name) " +
-            "VALUES ($uid, $dbid, $created, $country, $guest, $login, $name)",
+            "INSERT INTO players (uid, dbid, created_utc, country, guest_id, login_type, name, identity_id) " +
+            "VALUES ($uid, $dbid, $created, $country, $guest, $login, $name, $identity)",
             ("$uid", uid), ("$dbid", dbid), ("$created", Db.Utc(now)), ("$country", country),
-            ("$guest", guestId), ("$login", loginType), ("$name", name));
+            ("$guest", guestId), ("$login", loginType), ("$name", name), ("$identity", identityId));
         return Find(db, uid)!;
     }
 

@@ -72,7 +72,24 @@ public sealed class FunctionContext : IDisposable
     }
 
     /// <summary>The player with this id, read inside the call's transaction.</summary>
-    public Player RequirePlayer(string? uid) => Players.Require(Db, uid);
+    public Player RequirePlayer(string? uid)
+    {
+        // The door's ownership check read the row in this transaction; no statement has run since, so it is current.
+        var checkedRow = _checkedPlayer;
+        _checkedPlayer = null;
+        if (checkedRow is not null && checkedRow.Uid == uid && _db is not null && _db.Statements == _checkedAt) return checkedRow;
+        return Players.Require(Db, uid);
+    }
+
+    private Player? _checkedPlayer;
+    private int _checkedAt;
+
+    /// <summary>Hands <see cref="RequirePlayer"/> the row the door's check read, while no other statement has run.</summary>
+    internal void PlayerChecked(Player player)
+    {
+        _checkedPlayer = player;
+        _checkedAt = Db.Statements;
+    }
 
     internal void Commit()
     {

@@ -1,3 +1,5 @@
+using Glorantis.Backend.Security;
+
 namespace Glorantis.Backend.Functions;
 
 /// <summary>
@@ -21,6 +23,8 @@ public abstract class FunctionHandler<TRequest, TResponse> : IFunctionHandler wh
 {
     public abstract string Name { get; }
 
+    public virtual PlayerScope Scope => PlayerScope.Uid;
+
     protected abstract TResponse Handle(TRequest request, FunctionContext ctx);
 
     public Task<FunctionResult> HandleAsync(FunctionContext ctx) =>
@@ -31,6 +35,8 @@ public abstract class FunctionHandler<TRequest, TResponse> : IFunctionHandler wh
 public abstract class AsyncFunctionHandler<TRequest, TResponse> : IFunctionHandler where TRequest : class
 {
     public abstract string Name { get; }
+
+    public virtual PlayerScope Scope => PlayerScope.Uid;
 
     protected abstract Task<TResponse> Handle(TRequest request, FunctionContext ctx);
 

@@ -1,9 +1,15 @@
+using Glorantis.Backend.Security;
+
 namespace Glorantis.Backend.Functions;
 
 /// <summary>One backend function, answered under its <see cref="Name"/>.</summary>
 public interface IFunctionHandler
 {
     string Name { get; }
+
+    /// <summary>Which players the request names; the dispatch refuses a call naming another identity's player.</summary>
+    PlayerScope Scope => PlayerScope.Uid;
+
     Task<FunctionResult> HandleAsync(FunctionContext ctx);
 }
 

@@ -1,35 +1,54 @@
+using Glorantis.Backend.Data.Questions;
 using Glorantis.Backend.Functions;
 
 namespace Glorantis.Backend.Game;
 
-/// <summary>The audience's answer, as whole percentages summing to 100, always led by the right answer.</summary>
+/// <summary>
+/// The audience's answer, as whole percentages summing to 100. Helpful but not certain: on easy questions
+/// the right answer leads by far, on the hardest it leads about two times in three and by less.
+/// </summary>
 public static class AudienceSplit
 {
-    /// <param name="height">0 at the ladder's first level to 1 at its top; the audience is less sure higher up.</param>
-    public static List<AnswerPercentage> Of(IReadOnlyList<string> shown, string right, IReadOnlyList<string> hidden,
-        double height, IRandomSource random)
-    {
-        var weights = new double[shown.Count];
-        var open = 0;
-        for (var i = 0; i < shown.Count; i++)
-            if (shown[i] != right && !Contains(hidden, shown[i])) open++;
+    /// <summary>How often the right answer leads, by grade (index 0 unused).</summary>
+    private static readonly double[] LeadRate = [1, 1, 0.95, 0.87, 0.77, 0.67];
 
-        // The right answer's share falls from about three quarters to about two fifths up the ladder; with
-        // the wrong answers each drawn within a factor of two of one another, none can reach it.
-        var share = 0.76 - 0.36 * Math.Clamp(height, 0, 1) + (random.NextDouble() - 0.5) * 0.1;
-        if (open <= 1) share = 0.5 + share / 2;
-        if (open == 0) share = 1;
-        double wrongTotal = 0;
+    /// <summary>The right answer's share before any swap, by grade; the wrong ones split the rest.</summary>
+    private static readonly double[] RightShare = [0.76, 0.76, 0.64, 0.52, 0.43, 0.36];
+
+    public static List<AnswerPercentage> Of(IReadOnlyList<string> shown, string right, IReadOnlyList<string> hidden,
+        int grade, IRandomSource random)
+    {
+        grade = Math.Clamp(grade, QuestionBank.MinDifficulty, QuestionBank.MaxDifficulty);
+        var weights = new double[shown.Count];
+        var open = new List<int>(shown.Count);
+        var rightAt = -1;
         for (var i = 0; i < shown.Count; i++)
         {
-            if (shown[i] == right || Contains(hidden, shown[i])) continue;
+            if (shown[i] == right) rightAt = i;
+            else if (!Contains(hidden, shown[i])) open.Add(i);
+        }
+
+        var share = RightShare[grade] + (random.NextDouble() - 0.5) * 0.1;
+        if (open.Count <= 1) share = 0.5 + share / 2;
+        if (open.Count == 0) share = 1;
+        double wrongTotal = 0;
+        foreach (var i in open)
+        {
             weights[i] = 1 + random.NextDouble();
             wrongTotal += weights[i];
         }
-        for (var i = 0; i < shown.Count; i++)
+        foreach (var i in open) weights[i] = (1 - share) * weights[i] / wrongTotal;
+        if (rightAt >= 0) weights[rightAt] = share;
+
+        // Who leads is decided apart from the shares, so the rate per grade holds whatever the answers left;
+        // a wrong leader takes the right answer's share and gives it its own, which keeps the margin small.
+        var leads = random.NextDouble() < LeadRate[grade];
+        if (rightAt >= 0 && open.Count > 0)
         {
-            if (shown[i] == right) weights[i] = share;
-            else if (weights[i] > 0) weights[i] = (1 - share) * weights[i] / wrongTotal;
+            var top = open[0];
+            foreach (var i in open) if (weights[i] > weights[top]) top = i;
+            if (leads == (weights[top] >= weights[rightAt]))
+                (weights[top], weights[rightAt]) = (weights[rightAt], weights[top]);
         }
 
         var percents = WholePercents(weights);

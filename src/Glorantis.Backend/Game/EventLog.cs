@@ -1,5 +1,6 @@
 using Glorantis.Backend.Data;
 using Glorantis.Backend.Data.Rules;
+using Glorantis.Backend.Functions;
 using Microsoft.Data.Sqlite;
 
 namespace Glorantis.Backend.Game;
@@ -14,9 +15,28 @@ public static class EventLog
         "INSERT INTO events (uid, location, description, description2, description3, number_info, number_info2, " +
         "session_id, time_stamp, received_utc) VALUES ($uid, $location, $d1, $d2, $d3, $n1, $n2, $session, $time, $received)";
 
+    // A sum past the largest double would be stored as infinity, which no reply can carry: it stops at the largest.
     private const string AddSql =
         "INSERT INTO lifetime_stats (uid, name, value) VALUES ($uid, $name, $by) " +
-        "ON CONFLICT (uid, name) DO UPDATE SET value = value + excluded.value";
+        "ON CONFLICT (uid, name) DO UPDATE SET value = MAX(MIN(value + excluded.value, 1.7976931348623157e308), -1.7976931348623157e308)";
+
+    /// <summary>Refuses a batch with more events than the limit, or an event with an overlong text field.</summary>
+    public static void CheckLimits(IReadOnlyList<EventData?> events, RequestLimits limits)
+    {
+        if (events.Count > limits.EventsPerBatch)
+            throw new FunctionError($"Too many events in one call: at most {limits.EventsPerBatch}.", "RequestTooLargeException");
+        foreach (var e in events)
+        {
+            if (e is null) continue;
+            foreach (var text in (ReadOnlySpan<string?>)[e.DBID, e.gameName, e.sessionID, e.version, e.IDFA, e.deviceModel, e.os,
+                         e.country, e.location, e.eventDescription, e.eventDescription2, e.eventDescription3])
+                if (text is not null && text.Length > limits.EventTextLength)
+                    throw new FunctionError($"An event's text is longer than {limits.EventTextLength} characters.", "RequestTooLargeException");
+        }
+    }
+
+    private static double Finite(double value) =>
+        double.IsNaN(value) ? 0 : Math.Clamp(value, double.MinValue, double.MaxValue);
 
     /// <summary>Stores the events that name a player, in order, and returns how many were stored.</summary>
     public static int Record(Db db, IReadOnlyList<EventData> events, StatsRules stats, DateTimeOffset now)
@@ -61,7 +81,7 @@ public static class EventLog
                 var amount = increment.AmountFor(number1, number2);
                 if (amount == 0) continue;
                 var key = (e.UID, increment.Statistic);
-                totals[key] = totals.GetValueOrDefault(key) + amount;
+                totals[key] = Finite(totals.GetValueOrDefault(key) + Finite(amount));
             }
         }
 
@@ -89,7 +109,7 @@ public static class EventLog
         var stats = new Dictionary<string, double>(StringComparer.Ordinal);
         foreach (var (name, value) in db.Query("SELECT name, value FROM lifetime_stats WHERE uid = $uid ORDER BY name",
                      r => (r.GetString(0), r.GetDouble(1)), ("$uid", uid)))
-            stats[name] = value;
+            stats[name] = Finite(value);
         return stats;
     }
 }

@@ -135,14 +135,20 @@ public static class QuizRuns
     }
 
     /// <summary>
-    /// Puts a fresh question of the level's grade in front of the player, one the run has not asked yet,
-    /// with its answers in a new order. Lifeline marks of the previous question go with it.
+    /// Puts a fresh question of the level's grade in front of the player, one the run has not asked yet and,
+    /// while the grade has any, one the player has never met (the store remembers; null <paramref name="db"/>
+    /// for a run outside it), with its answers in a new order. Lifeline marks of the previous question go with it.
     /// </summary>
-    public static void Deal(QuizRun run, LadderPlan plan, QuestionBank bank, IRandomSource random)
+    public static void Deal(Db? db, QuizRun run, LadderPlan plan, QuestionBank bank, IRandomSource random)
     {
         var used = run.UsedQuestionIds();
-        var question = bank.Draw(plan.Difficulty(run.LevelIndex), used, random)
+        var grade = plan.Difficulty(run.LevelIndex);
+        var seen = db is null ? null : SeenQuestions.Of(db, run.Uid, grade);
+        var question = bank.Draw(grade, used, random, seen)
                        ?? throw new FunctionError("No questions left for this ladder");
+        if (db is not null)
+            SeenQuestions.Mark(db, run.Uid, question, bank,
+                question.Difficulty == grade && seen is not null ? seen : SeenQuestions.Of(db, run.Uid, question.Difficulty));
         var answers = new string[QuestionBank.AnswerCount];
         for (var i = 0; i < answers.Length; i++) answers[i] = question.Answers[i];
         random.Shuffle(answers);

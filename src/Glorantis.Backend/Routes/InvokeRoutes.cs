@@ -18,16 +18,19 @@ namespace Glorantis.Backend.Routes;
 internal static class InvokeRoutes
 {
     public const string Service = "lambda";
+    public const string PathPrefix = "/2015-03-31/functions/";
 
     public static void Map(IEndpointRouteBuilder routes) =>
-        routes.MapPost("/2015-03-31/functions/{name}/invocations", Invoke);
+        routes.MapPost(PathPrefix + "{name}/invocations", Invoke);
 
     private static async Task Invoke(HttpContext http)
     {
         var services = http.RequestServices;
         var ct = http.RequestAborted;
         var name = (string)http.Request.RouteValues["name"]!;
-        var body = await Replies.ReadBody(http.Request, ct).ConfigureAwait(false);
+        var limits = services.GetRequiredService<BackendSettings>().Limits;
+        var body = await Replies.ReadBody(http.Request,
+            name == "Framework-RecordEventBatch" ? limits.EventBatchBodyBytes : limits.FunctionBodyBytes, ct).ConfigureAwait(false);
 
         var rawTarget = http.Features.Get<IHttpRequestFeature>()?.RawTarget ?? http.Request.Path + http.Request.QueryString;
         var check = services.GetRequiredService<SigV4Verifier>().Verify(http.Request, rawTarget, body, Service);
@@ -46,18 +49,23 @@ internal static class InvokeRoutes
             return;
         }
 
-        if (HasEmptyUid(body))
+        using var document = JsonInput.Parse(body, out var inputError);
+        if (inputError is not null)
         {
-            await FunctionFailed(http, "Missing UID", "InvalidParameterException").ConfigureAwait(false);
+            await FunctionFailed(http, inputError, "InvalidRequestContentException").ConfigureAwait(false);
             return;
         }
 
+        var settings = services.GetRequiredService<BackendSettings>();
         using var ctx = new FunctionContext(name, qualifier.Length > 0 ? qualifier : null, body, check.IdentityId,
-            services.GetRequiredService<Store>(), services.GetRequiredService<BackendSettings>(),
+            services.GetRequiredService<Store>(), settings,
             services.GetRequiredService<IRandomSource>(), services.GetRequiredService<TimeProvider>(), services, ct);
         FunctionResult result;
         try
         {
+            if (document is not null)
+                PlayerOwnership.CheckRequest(document.RootElement, handler.Scope, () => ctx.Db, check.IdentityId, settings.CheckPlayerOwnership,
+                    ctx.PlayerChecked);
             result = await handler.HandleAsync(ctx).ConfigureAwait(false);
             ctx.Commit();
         }
@@ -72,24 +80,13 @@ internal static class InvokeRoutes
         }
         catch (Exception exception)
         {
+            // The exception only: the body may carry tokens and the headers carry credentials.
             services.GetRequiredService<ILoggerFactory>().CreateLogger("Glorantis.Backend.Functions")
-                .LogWarning("Function {Function} failed with {ExceptionType}", handler.Name, exception.GetType().FullName);
+                .LogError(exception, "Function {Function} failed", handler.Name);
             await FunctionFailed(http, "Internal error", "InternalError").ConfigureAwait(false);
             return;
         }
         await Replies.Write(http, StatusCodes.Status200OK, result.Body).ConfigureAwait(false);
-    }
-
-    /// <summary>A request that names a player must name one: an empty or null top-level UID is refused.</summary>
-    internal static bool HasEmptyUid(ReadOnlyMemory<byte> body)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(body);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("UID", out var uid)) return false;
-            return uid.ValueKind == JsonValueKind.Null || uid.ValueKind == JsonValueKind.String && uid.GetString()!.Length == 0;
-        }
-        catch (JsonException) { return false; }
     }
 
     private static Task FunctionFailed(HttpContext http, string message, string errorType)

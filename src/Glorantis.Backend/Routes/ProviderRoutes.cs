@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Glorantis.Backend.Data;
 using Glorantis.Backend.Functions.Login;
@@ -16,7 +18,12 @@ internal static class ProviderRoutes
 {
     public const string Prefix = "/provider";
 
-    public sealed class TokenRequest { public string? user { get; set; } }
+    /// <summary>The sign-in step: a test identity's key and the test identities' secret.</summary>
+    public sealed class TokenRequest
+    {
+        public string? user { get; set; }
+        public string? password { get; set; }
+    }
 
     public sealed class TokenReply
     {
@@ -36,7 +43,7 @@ internal static class ProviderRoutes
 
     private static async Task IssueToken(HttpContext http)
     {
-        var body = await Replies.ReadBody(http.Request, http.RequestAborted).ConfigureAwait(false);
+        var body = await Replies.ReadBody(http.Request, http.RequestServices.GetRequiredService<BackendSettings>().Limits.OtherBodyBytes, http.RequestAborted).ConfigureAwait(false);
         TokenRequest? request = null;
         try { request = body.Length == 0 ? null : JsonSerializer.Deserialize<TokenRequest>(body, BackendJson.Options); }
         catch (JsonException) { }
@@ -44,6 +51,12 @@ internal static class ProviderRoutes
         if (user is null)
         {
             await Error(http, StatusCodes.Status404NotFound, "Unknown test user").ConfigureAwait(false);
+            return;
+        }
+        var secret = http.RequestServices.GetRequiredService<BackendSettings>().ProviderTestSecret;
+        if (!SameText(request?.password, secret))
+        {
+            await Error(http, StatusCodes.Status401Unauthorized, "The password is not right for this test user.").ConfigureAwait(false);
             return;
         }
         var (store, now) = Services(http);
@@ -120,6 +133,10 @@ internal static class ProviderRoutes
         http.Response.ContentLength = png.Length;
         await http.Response.Body.WriteAsync(png, http.RequestAborted).ConfigureAwait(false);
     }
+
+    private static bool SameText(string? given, string expected) =>
+        given is not null && CryptographicOperations.FixedTimeEquals(
+            SHA256.HashData(Encoding.UTF8.GetBytes(given)), SHA256.HashData(Encoding.UTF8.GetBytes(expected)));
 
     private static string? Bearer(HttpRequest request)
     {

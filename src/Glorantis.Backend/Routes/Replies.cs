@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Glorantis.Backend.Routes;
 
@@ -28,10 +29,33 @@ internal static class Replies
         return Write(http, status, body, contentType);
     }
 
-    public static async Task<byte[]> ReadBody(HttpRequest request, CancellationToken ct)
+    /// <summary>The whole body, or <see cref="RequestTooLarge"/> past <paramref name="limit"/> bytes (the server's own cap set to it too).</summary>
+    public static async Task<byte[]> ReadBody(HttpRequest request, long limit, CancellationToken ct)
     {
+        var cap = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (cap is { IsReadOnly: false }) cap.MaxRequestBodySize = limit;
+        if (request.ContentLength > limit) throw new RequestTooLarge(limit);
         using var buffer = new MemoryStream();
-        await request.Body.CopyToAsync(buffer, ct).ConfigureAwait(false);
+        var chunk = new byte[16 * 1024];
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > limit) throw new RequestTooLarge(limit);
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            throw new RequestTooLarge(limit);
+        }
         return buffer.ToArray();
     }
+}
+
+/// <summary>A request body over its route's cap; answered with a 413 that says the cap.</summary>
+public sealed class RequestTooLarge(long limit) : Exception($"The request body is larger than the {limit} bytes this service accepts.")
+{
+    public long Limit { get; } = limit;
 }

@@ -27,14 +27,42 @@ public sealed class CredentialStore
         _settings = settings;
     }
 
-    public string CreateIdentity(string poolId, DateTimeOffset now)
+    public string CreateIdentity(string poolId, DateTimeOffset now) => _store.InTransaction(db => NewIdentity(db, poolId, now));
+
+    private string NewIdentity(Db db, string poolId, DateTimeOffset now)
     {
         var identityId = _settings.Region + ":" + Guid.NewGuid().ToString("D");
-        _store.InTransaction(db => db.Execute(
-            "INSERT INTO identities (identity_id, pool_id, created_utc) VALUES ($id, $pool, $created)",
-            ("$id", identityId), ("$pool", poolId), ("$created", Db.Utc(now))));
+        db.Execute("INSERT INTO identities (identity_id, pool_id, created_utc) VALUES ($id, $pool, $created)",
+            ("$id", identityId), ("$pool", poolId), ("$created", Db.Utc(now)));
         return identityId;
     }
+
+    /// <summary>The identity linked to a provider login, made and linked on the login's first use.</summary>
+    public string IdentityOfLogin(string poolId, string loginId, DateTimeOffset now) =>
+        _store.InTransaction(db =>
+        {
+            var linked = PlayerOwnership.LinkedIdentity(db, loginId);
+            if (linked is not null) return linked;
+            var identityId = NewIdentity(db, poolId, now);
+            PlayerOwnership.Link(db, loginId, identityId, now);
+            return identityId;
+        });
+
+    /// <summary>
+    /// Whether credentials may be issued for the identity with this login (null: none given). An identity with a
+    /// linked login needs that login; a guest's identity given an unlinked login is linked to it.
+    /// </summary>
+    public bool LoginsMatch(string identityId, string? loginId, DateTimeOffset now) =>
+        _store.InTransaction(db =>
+        {
+            var linkedHere = db.Scalar<long>("SELECT COUNT(*) FROM identity_logins WHERE identity_id = $id", ("$id", identityId)) > 0;
+            if (loginId is null) return !linkedHere;
+            var owner = PlayerOwnership.LinkedIdentity(db, loginId);
+            if (owner is not null) return owner == identityId;
+            if (linkedHere) return false;
+            PlayerOwnership.Link(db, loginId, identityId, now);
+            return true;
+        });
 
     public bool IdentityExists(string identityId) =>
         _store.InTransaction(db => db.Scalar<long>("SELECT COUNT(*) FROM identities WHERE identity_id = $id", ("$id", identityId))) > 0;

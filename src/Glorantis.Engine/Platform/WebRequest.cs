@@ -11,11 +11,19 @@ public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolErr
 /// </summary>
 public sealed class WebRequest : CustomYieldInstruction
 {
-    private static HttpClient _client = CreateClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+    private static HttpMessageHandler _transport = new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+    private static HttpClient _client = CreateClient(_transport);
 
     /// <summary>Lets tests and the host swap the transport.</summary>
-    public static void SetTransport(HttpMessageHandler handler) => _client = CreateClient(handler);
+    public static void SetTransport(HttpMessageHandler handler)
+    {
+        _transport = handler;
+        _client = CreateClient(handler);
+    }
+
     public static HttpClient Client => _client;
+    /// <summary>The handler every request goes out through; a signing handler wraps it.</summary>
+    public static HttpMessageHandler Transport => _transport;
     public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
     /// <summary>Largest body read, so a misbehaving host cannot fill memory.</summary>
     public static long MaxBodyBytes { get; set; } = 16 * 1024 * 1024;
@@ -42,6 +50,9 @@ public sealed class WebRequest : CustomYieldInstruction
     public TimeSpan timeout { get; set; } = DefaultTimeout;
     /// <summary>Largest body this request reads; at most <see cref="MaxBodyBytes"/>.</summary>
     public long maxBodyBytes { get; set; } = MaxBodyBytes;
+
+    /// <summary>Sends this request instead of the shared client, for example one that signs it; set before sending.</summary>
+    public HttpClient? client { get; set; }
 
     /// <summary>Adds a request header (for example Authorization); set before sending.</summary>
     public void SetRequestHeader(string name, string value) => (_headers ??= new()).Add(new(name, value));
@@ -103,7 +114,7 @@ public sealed class WebRequest : CustomYieldInstruction
                 msg.Content = new StringContent(_body, Encoding.UTF8);
                 msg.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             }
-            using var reply = await _client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var reply = await (client ?? _client).SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             data = await ReadCapped(reply.Content, Math.Min(maxBodyBytes, MaxBodyBytes), cts.Token).ConfigureAwait(false);
             if (reply.IsSuccessStatusCode) Finish(WebRequestResult.Success, (long)reply.StatusCode, null);
             else Finish(WebRequestResult.ProtocolError, (long)reply.StatusCode, "HTTP/1.1 " + (int)reply.StatusCode + " " + reply.ReasonPhrase);

@@ -46,6 +46,7 @@ namespace Glorantis
         public static SatsWalletController instance { get; private set; }
 
         /// <summary>Carries an <see cref="ICashoutWallet"/>.</summary>
+        [NotWired("built with the withdraw screen")]
         public GameObject walletWithdrawScreen;
         /// <summary>The lobby's minimum cash-out figure; its parent is the row that holds it.</summary>
         public Text lobbyMinCashout;
@@ -142,6 +143,8 @@ namespace Glorantis
             var json = JsonSerializer.Serialize(payload, payload.GetType(), AWS.JsonOptions);
             var request = WebRequest.Post(endpoint, json);
             request.timeout = TimeSpan.FromSeconds(requestTimeoutSeconds);
+            // Signed like the function calls: the service acts only on the signing identity's own player.
+            AWS.Instance?.Sign(request);
             // Not a routine: a reply must end its request even while the lobby is hidden.
             request.Send(gameObject.scene.Dispatcher, r =>
             {

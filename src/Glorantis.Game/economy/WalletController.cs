@@ -27,6 +27,7 @@ namespace Glorantis
         public Text currencyHeaderText;
         public Text satsHeaderText;
         /// <summary>Carries an <see cref="IToastNotification"/>.</summary>
+        [NotWired("built with the notices")]
         public GameObject satsToastNotification;
 
         public long currency3;

@@ -57,7 +57,7 @@ namespace Glorantis.StandIns
             {
                 if (choice == null) { Finish(new SocialLoginResult { Cancelled = true, Error = "User cancelled login" }); return; }
                 sheet.ShowBusy();
-                var request = WebRequest.Post(Url("token"), JsonSerializer.Serialize(new TokenRequest { user = choice }));
+                var request = WebRequest.Post(Url("token"), JsonSerializer.Serialize(new TokenRequest { user = choice, password = BackendEndpoints.Current.ProviderSecret }));
                 request.Send(Scene.Current.Dispatcher, r =>
                 {
                     if (finished) return;
@@ -113,7 +113,12 @@ namespace Glorantis.StandIns
             request.Send(Scene.Current.Dispatcher, static _ => { });
         }
 
-        private sealed class TokenRequest { public string user { get; set; } }
+        private sealed class TokenRequest
+        {
+            public string user { get; set; }
+            /// <summary>The test identities' secret. Never logged.</summary>
+            public string password { get; set; }
+        }
 
         private sealed class TokenReply
         {

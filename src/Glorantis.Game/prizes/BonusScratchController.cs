@@ -11,8 +11,11 @@ namespace Glorantis
         public string lambdaFunction = "GlorantisAndroid-ScratchCards";
 
         /// <summary>The scratch screen; the card cycle arrives with the scratch cards.</summary>
+        [NotWired("built with the scratch cards' screen and lobby sign")]
         public GameObject scratchScreen;
+        [NotWired("built with the scratch cards' screen and lobby sign")]
         public GameObject lobbySign;
+        [NotWired("built with the scratch cards' screen and lobby sign")]
         public Text lobbyAmount;
 
         public int cardsToGenerate;

@@ -14,11 +14,16 @@ namespace Glorantis
 
         public string lambdaFunction = "GlorantisAndroid-Lotto";
 
+        [NotWired("built with the lotto's screens and lobby badge")]
         public GameObject lottoScreen;
+        [NotWired("built with the lotto's screens and lobby badge")]
         public Text nextDrawText;
         public List<Text> headerJackpotAmount = new();
+        [NotWired("built with the lotto's screens and lobby badge")]
         public Image notificationLobby;
+        [NotWired("built with the lotto's screens and lobby badge")]
         public Text lobbyNotificationText;
+        [NotWired("built with the lotto's screens and lobby badge")]
         public GameObject lobbyNotificationCheck;
         public Sprite redDotLobby;
         public Sprite greenDotLobby;

@@ -8,7 +8,10 @@ namespace Glorantis
         public Text answerText;
         public Image bg;
         public Sprite neutralBG, chosenBG, correctBG, wrongBG;
-        public CanvasGroup playerIcon, opponentIcon;
+        [NotWired("the faces of the older head-to-head screen")]
+        public CanvasGroup opponentIcon;
+        [NotWired("the faces of the older head-to-head screen")]
+        public CanvasGroup playerIcon;
         public percentageAnimation percentage;
         /// <summary>The button's own group, whose alpha the quiz animates.</summary>
         public CanvasGroup group;

@@ -17,7 +17,9 @@ namespace Glorantis
         public string lambdaFunction = "GlorantisAndroid-hotSeat";
 
         // The lobby's hot seat entry.
+        [NotWired("set when the carousel makes the hot seat panel from the rules")]
         public Button lobbyPlayButton;
+        [NotWired("set when the carousel makes the hot seat panel from the rules")]
         public Text lobbyAvailabilityText;
 
         // The header's hot seat look: each image takes the sprite at its index.

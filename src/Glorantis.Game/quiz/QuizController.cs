@@ -62,6 +62,7 @@ namespace Glorantis
         public RulesLevel_v2 currentQuestion;
         public Question nextQuestion;
         public string lastQuestion = "";
+        [NotWired("the answer picked, at run time")]
         public Answer selectedAnswer;
         public bool canAnswer;
         public bool isBuyingBack;

@@ -16,7 +16,9 @@ namespace Glorantis
         public static SecondChanceController quizInstance { get; private set; }
 
         public GameObject _secondChanceScreen;
+        [NotWired("each second chance shows only its own kind of ladder")]
         public LobbyQuiz _secondChanceLadderProgressUI;
+        [NotWired("each second chance shows only its own kind of ladder")]
         public HotSeatLobbyQuiz _secondChanceHotseatLadderProgressUI;
         public GameObject _questionContainer;
         public Text _questionText;

@@ -15,7 +15,9 @@ namespace Glorantis
         public Image leftBar, rightBar, circleBar;
         public Text counter;
         public float refreshTimeInSec = 1f;
-        public GameObject refreshFX, refreshRenderTex;
+        public GameObject refreshFX;
+        [NotWired("the refresh effect draws without a render texture here")]
+        public GameObject refreshRenderTex;
         public bool isHotSeat;
         /// <summary>Reports the time-out; the scene binds it to the quiz (or the hot seat).</summary>
         public Action timeUp;

@@ -9,7 +9,9 @@ namespace Glorantis
 
         public string lambdaFunction = "GlorantisAndroid-rewards";
 
+        [NotWired("built with the rewards screen")]
         public Text bigRewardAmount;
+        [NotWired("built with the rewards screen")]
         public loadingBar bigRewardBar;
 
         public int currentTab = 1;

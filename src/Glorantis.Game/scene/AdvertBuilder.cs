@@ -6,8 +6,8 @@ using Halvo;
 namespace Glorantis
 {
     /// <summary>
-    /// Builds the "Advert" layer (the advert stand-in's full-screen house card and the advert notice), drawn
-    /// above every other screen, and binds the consent popups' buttons to their components.
+    /// Builds "Advert" (the advert stand-in's full-screen house card and the advert notice), drawn above every
+    /// other screen.
     /// </summary>
     public static class AdvertBuilder
     {
@@ -20,10 +20,9 @@ namespace Glorantis
         private static readonly Vector2 TopLeft = new(0f, 1f);
         private static readonly Vector2 TopRight = new(1f, 1f);
 
-        /// <summary>The layer goes last under the canvas, so it covers everything, the popups included.</summary>
-        public static AdvertOverlay Build(GameObject canvas)
+        public static AdvertOverlay Build(GameObject layer)
         {
-            var root = Ui.Node(canvas, "Advert");
+            var root = Ui.Node(layer, "Advert");
             var overlay = root.AddComponent<AdvertOverlay>();
             overlay.panel = BuildPanel(root);
             overlay.toast = BuildToast(root);
@@ -110,34 +109,58 @@ namespace Glorantis
             go.SetActive(false);
             return toast;
         }
+    }
 
-        /// <summary>
-        /// Puts the consent components on the popups the popups builder made and binds their buttons:
-        /// the live popup's two ticks and continue, the older popup's accept and decline.
-        /// </summary>
-        public static void BindConsent(PopupsManager popups)
+    /// <summary>The advert layer: the house advert and its notice cover everything while they show.</summary>
+    public sealed class AdvertsFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => AdvertBuilder.Build(scene.Layer(SceneLayer.Adverts));
+    }
+
+    /// <summary>
+    /// The consent popups with their components: the live popup's two ticks and continue (dimmed until both
+    /// are ticked), the older popup's accept and decline.
+    /// </summary>
+    public sealed class ConsentFeature : IPopupsFeature
+    {
+        public void Build(SceneBuildContext scene)
         {
-            var live = popups.GDPRPopupV2;
-            if (live != null)
-            {
-                var card = live.Find("Content");
-                var v2 = live.AddComponent<GDPRv2>();
-                v2.adsTick = card?.Find("AdsTick/Box/Tick");
-                v2.ageTick = card?.Find("AgeTick/Box/Tick");
-                v2.buttons = card?.Find("Buttons")?.GetComponent<CanvasGroup>();
-                card?.Find("AdsTick/Box")?.GetComponent<Button>()?.AddAction(v2.toggleAds, true);
-                card?.Find("AgeTick/Box")?.GetComponent<Button>()?.AddAction(v2.toggleAge, true);
-                card?.Find("Buttons/Continue")?.GetComponent<Button>()?.AddAction(v2.continuePopup, true);
-            }
+            var pm = scene.Popups;
+            var root = pm.gameObject;
+            pm.GDPRPopupV2 = PopupKit.Slide(root, "GDPRPopupV2", height: 560, out var card);
+            var v2 = pm.GDPRPopupV2.AddComponent<GDPRv2>();
+            PopupKit.Picture(card, "Icon", PopupArt.Shield, top: 18, size: 96);
+            PopupKit.Title(card, "Your privacy matters", top: 116);
+            PopupKit.Body(card, "Body", "We show adverts to keep Glorantis free. Choose how we may use your data. You can change this later in Settings.", top: 176, height: 110);
+            v2.adsTick = TickRow(card, "AdsTick", "Show me adverts that fit my interests", top: 300, v2.toggleAds);
+            v2.ageTick = TickRow(card, "AgeTick", "I confirm that I am 16 or older", top: 362, v2.toggleAge);
+            var buttons = Ui.Box(card, "Buttons", PopupKit.Bottom, new Vector2(PopupKit.CardWidth, 100), new Vector2(0, 20));
+            v2.buttons = Ui.Group(buttons, 0.25f);
+            v2.buttons.interactable = false;
+            PopupKit.Action(buttons, "Continue", "CONTINUE", bottom: 18).AddAction(v2.continuePopup, true);
 
-            var older = popups.GDPRPopup;
-            if (older != null)
-            {
-                var card = older.Find("Card");
-                var popup = older.AddComponent<GDPRpopup>();
-                card?.Find("Accept")?.GetComponent<Button>()?.AddAction(() => popup.OnGDPRSubmit(true), true);
-                card?.Find("Decline")?.GetComponent<Button>()?.AddAction(() => popup.OnGDPRSubmit(false), true);
-            }
+            pm.GDPRPopup = PopupKit.Fade(root, "GDPRPopup", height: 440, out card);
+            var older = pm.GDPRPopup.AddComponent<GDPRpopup>();
+            PopupKit.Picture(card, "Icon", PopupArt.Shield, top: 18, size: 96);
+            PopupKit.Title(card, "Your privacy matters", top: 116);
+            PopupKit.Body(card, "Body", "May we use your data to show adverts that fit your interests?", top: 180, height: 90);
+            PopupKit.Action(card, "Accept", "ACCEPT", bottom: 110).AddAction(() => older.OnGDPRSubmit(true), true);
+            PopupKit.SecondAction(card, "Decline", "NO THANKS", bottom: 30).AddAction(() => older.OnGDPRSubmit(false), true);
+        }
+
+        /// <summary>A tick box and its caption; returns the tick, hidden until pressed.</summary>
+        private static GameObject TickRow(GameObject card, string name, string text, float top, Action toggle)
+        {
+            var row = Ui.Box(card, name, PopupKit.Top, new Vector2(400, 50), new Vector2(0, -top));
+            var box = Ui.Box(row, "Box", new Vector2(0, 0.5f), new Vector2(40, 40));
+            Ui.Picture(box, PopupArt.TickBox).raycastTarget = true;
+            box.AddComponent<Button>().AddAction(toggle, true);
+            var tick = Ui.Node(box, "Tick");
+            Ui.Picture(tick, PopupArt.Tick);
+            tick.SetActive(false);
+            var label = Ui.Label(row, "Label", text, 20, Palette.Text, TextAnchor.MiddleLeft);
+            label.transform.Stretch(left: 56);
+            return tick;
         }
     }
 }

@@ -18,12 +18,45 @@ namespace Glorantis
     }
 
     /// <summary>
-    /// Builds the game's scene, the equivalent of a scene file: every object is made inactive, wired,
-    /// then switched on, so each component wakes with its references set.
+    /// Builds the game's scene, the equivalent of a scene file: the layers are made once, then each feature
+    /// adds itself into them, everything inactive; then the scene is switched on, so each component wakes
+    /// with its references set.
     /// </summary>
     public static class GameSceneBuilder
     {
-        public static GameScene Build()
+        /// <summary>
+        /// Every feature, in build order. The order places the systems' components (their wake order) and a
+        /// feature's objects within its layer; the layers themselves draw in <see cref="SceneLayers.Order"/>.
+        /// A feature reads what an earlier one shared through the context.
+        /// </summary>
+        public static readonly IReadOnlyList<ISceneFeature> Features =
+        [
+            new CoreSystemsFeature(),
+            new FlyingRewardsFeature(),
+            new DrawWinnerFeature(),
+            new LobbyFeature(),
+            new QuizFeature(),
+            new LadderRewardsFeature(),
+            new MysteryBoxFeature(),
+            new LoadingFeature(),
+            new LoginFeature(),
+            new BackgroundReturnFeature(),
+            new ConsentFeature(),
+            new HotSeatPopupsFeature(),
+            new LottoPopupsFeature(),
+            new LeaderboardPopupsFeature(),
+            new CodesPopupsFeature(),
+            new RulesPopupsFeature(),
+            new OlderLadderPopupsFeature(),
+            new SoundFeature(),
+            new StatusOverlaysFeature(),
+            new AdvertsFeature(),
+        ];
+
+        public static GameScene Build() => Build(Features);
+
+        /// <summary>Builds a scene of the given features (tests add their own).</summary>
+        public static GameScene Build(IEnumerable<ISceneFeature> features)
         {
             GameStatics.HookSceneTeardown();
             var systems = new GameObject("Systems");
@@ -32,6 +65,27 @@ namespace Glorantis
             canvas.transform.Stretch();
             canvas.SetActive(false);
 
+            var scene = SceneBuildContext.Create(canvas, systems);
+            foreach (var feature in features) feature.Build(scene);
+            scene.Finish();
+
+            systems.SetActive(true);
+            canvas.SetActive(true);
+            scene.Loading._email.OnEnable();
+            return new GameScene
+            {
+                Systems = systems, Canvas = canvas, Aws = scene.Aws, Loading = scene.Loading, Status = scene.Status,
+                Login = scene.Login, Popups = scene.Popups, Lobby = scene.Lobby, Quiz = scene.Quiz,
+            };
+        }
+    }
+
+    /// <summary>The services every screen stands on: backend client, device, clocks, config, rules, trackers.</summary>
+    public sealed class CoreSystemsFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene)
+        {
+            var systems = scene.Systems;
             var aws = systems.AddComponent<AWS>();
             var device = systems.AddComponent<DeviceChecker>();
             aws.deviceChecker = device;
@@ -51,42 +105,19 @@ namespace Glorantis
             systems.AddComponent<BonusScratchController>();
             systems.AddComponent<LottoController>();
             systems.AddComponent<GlorantisRewardsController>();
+            scene.Aws = aws;
+            scene.Device = device;
+        }
+    }
 
-            var lobby = Ui.Node(canvas, "Lobby");
-            lobby.SetActive(false);
-            var lobbyParts = LobbyBuilder.Build(lobby, systems);
-            var quizParts = QuizBuilder.Build(canvas, systems);
-            LadderRewardsBuilder.Build(canvas, systems, quizParts.Screen);
-            MysteryBoxBuilder.Build(canvas, systems);
-
-            var loadingScreen = LoadingBuilder.Build(canvas, out var bar, out var status);
-            var loading = systems.AddComponent<LoadingController>();
-            loading.loadingScreen = loadingScreen;
-            loading.lobby = lobby;
-            loading.loadingBar = bar;
-            loading.barText = status;
-            loading.deviceChecker = device;
-            loading._email = new Halvo.StringVar { name = "email", StartingValue = "" };
-
-            var login = LoginBuilder.Build(canvas, systems);
-            var fromBackground = systems.AddComponent<FromBGChecker>();
-            fromBackground.screensToHide.Add(lobby);
-            fromBackground.loginScreen = login._loginPage.gameObject;
-
-            var popups = PopupsBuilder.Build(canvas);
-            AdvertBuilder.BindConsent(popups);
-            SoundBuilder.Build(systems);
-            var juice = JuiceBuilder.Build(canvas, systems); // the flying icons draw above the popups
-            juice.headerDiamonds = lobbyParts.Header.Find("UserInfo/Diamonds/Icon").transform;
-            juice.headerSats = lobbyParts.Header.Find("UserInfo/Sats/Icon").transform;
-            var checker = StatusOverlaysBuilder.Build(canvas, systems);
-            LoginBuilder.BuildProviderSheet(canvas);
-            AdvertBuilder.Build(canvas); // adverts cover everything while they show
-
-            systems.SetActive(true);
-            canvas.SetActive(true);
-            loading._email.OnEnable();
-            return new GameScene { Systems = systems, Canvas = canvas, Aws = aws, Loading = loading, Status = checker, Login = login, Popups = popups, Lobby = lobbyParts, Quiz = quizParts };
+    /// <summary>Coming back from the background hides the screens and may return to the login page.</summary>
+    public sealed class BackgroundReturnFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene)
+        {
+            var fromBackground = scene.Systems.AddComponent<FromBGChecker>();
+            fromBackground.screensToHide.Add(scene.Lobby.Lobby);
+            fromBackground.loginScreen = scene.Login._loginPage.gameObject;
         }
     }
 }

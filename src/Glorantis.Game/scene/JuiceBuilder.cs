@@ -6,7 +6,7 @@ namespace Glorantis
     /// <summary>
     /// The reward fly-to-target effect: an overlay above the screens that the icons fly in, the icon, scratch
     /// prize and reward box templates, and the spawner with its pictures. The targets (header counters, lobby
-    /// buttons, the quiz header's tickets) are set by the builders of those screens.
+    /// buttons, the quiz header's tickets) are set by the features of those screens, through the build context.
     /// </summary>
     public static class JuiceBuilder
     {
@@ -44,5 +44,11 @@ namespace Glorantis
             go.AddComponent<JuiceItem>();
             return go;
         }
+    }
+
+    /// <summary>The flying rewards, built before the screens so that each screen's feature can set the targets it owns.</summary>
+    public sealed class FlyingRewardsFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => scene.FlyingRewards = JuiceBuilder.Build(scene.Layer(SceneLayer.FlyingRewards), scene.Systems);
     }
 }

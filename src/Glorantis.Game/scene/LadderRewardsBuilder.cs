@@ -21,7 +21,7 @@ namespace Glorantis
         private static Sprite _ticket;
         private static Sprite TicketIcon => _ticket ??= LadderArt.Ticket("all");
 
-        /// <param name="quizScreen">The quiz screen that the rewards replace; may be null.</param>
+        /// <param name="quizScreen">The quiz screen that the rewards replace; a rig without one may leave it out.</param>
         public static LadderRewardsController Build(GameObject canvas, GameObject systems, GameObject quizScreen = null)
         {
             var screen = Ui.Node(canvas, "LadderRewards");
@@ -36,34 +36,21 @@ namespace Glorantis
 
             var rows = Ui.Node(screen, "Rows");
             var controller = systems.AddComponent<LadderRewardsController>();
-            controller._diamondsReward = Row(rows, "Diamonds", GemArt.Piles[5], "", "Diamonds", false, 0f, 0);
-            controller._boxReward = Row(rows, "Box", CollectableArt.TintableBox, "Lvl. ", "Lucky Crate", true, 0.1f, 1);
-            controller._ticketsReward = Row(rows, "Tickets", TicketIcon, "x", "Draw entries", false, 0.2f, 2);
+            controller._diamondsReward = Row(rows, "Diamonds", GemArt.Piles[5], prefix: "", caption: "Diamonds", isBox: false, delay: 0f, index: 0);
+            controller._boxReward = Row(rows, "Box", CollectableArt.TintableBox, prefix: "Lvl. ", caption: "Lucky Crate", isBox: true, delay: 0.1f, index: 1);
+            controller._ticketsReward = Row(rows, "Tickets", TicketIcon, prefix: "x", caption: "Draw entries", isBox: false, delay: 0.2f, index: 2);
 
             var confetti = Ui.Node(screen, "Confetti");
             confetti.AddComponent<ConfettiRain>();
             controller.confetti = confetti;
 
-            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(300, 84), new Vector2(0, 130), Palette.Gold, Palette.Panel, 34);
+            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(300, 84), new Vector2(0, 130), Palette.Gold, Palette.Panel, captionSize: 34);
             controller.collectButton = collect;
 
             controller._rewardsScreen = screen;
             controller._quizScreen = quizScreen ?? canvas.Find("Quiz");
-            PlaceAfter(canvas, screen, "SecondChance", "Quiz", "Lobby");
             screen.SetActive(false);
             return controller;
-        }
-
-        /// <summary>Puts a screen right after the first of the named screens that exists, so popups and flying icons stay on top.</summary>
-        public static void PlaceAfter(GameObject canvas, GameObject screen, params string[] names)
-        {
-            foreach (var name in names)
-            {
-                var before = canvas.Find(name);
-                if (before == null || before == screen) continue;
-                screen.SetSiblingIndex(before.siblingIndex + 1);
-                return;
-            }
         }
 
         private static LadderRewardUI Row(GameObject rows, string name, Sprite icon, string prefix, string caption, bool isBox, float delay, int index)
@@ -90,7 +77,7 @@ namespace Glorantis
             cap.transform.Place(Left, new Vector2(170, 28), new Vector2(176, -24));
             ui._counterPrefix = prefix;
 
-            var button = Ui.Button(row, "Double", "DOUBLE", Right, new Vector2(164, 60), new Vector2(-20, 0), Palette.Green, Color.white, 22);
+            var button = Ui.Button(row, "Double", "DOUBLE", Right, new Vector2(164, 60), new Vector2(-20, 0), Palette.Green, Color.white, captionSize: 22);
             var video = Ui.Box(button.gameObject, "Video", new Vector2(0.5f, 1f), new Vector2(74, 22), new Vector2(0, 6));
             Ui.Fill(video, Palette.Pink, 11).raycastTarget = false;
             Ui.Label(video, "Label", "x2 VIDEO", 13, Color.white, bold: true);
@@ -107,5 +94,11 @@ namespace Glorantis
             ui.appearDelay = delay;
             return ui;
         }
+    }
+
+    /// <summary>The end-of-ladder rewards screen, over the quiz it replaces.</summary>
+    public sealed class LadderRewardsFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => LadderRewardsBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems, scene.Quiz.Screen);
     }
 }

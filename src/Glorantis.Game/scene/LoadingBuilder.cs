@@ -26,7 +26,7 @@ namespace Glorantis
             trackImage.outlineColor = Palette.PanelEdge;
             trackImage.outlineWidth = 2;
             var fill = Ui.Node(track, "Fill");
-            fill.transform.Stretch(3, 3, 3, 3);
+            fill.transform.Stretch(left: 3, top: 3, right: 3, bottom: 3);
             bar = Ui.Picture(fill, StudioArt.BarFill, preserveAspect: false);
             bar.fillMethod = FillMethod.Horizontal;
             bar.fillAmount = 0;
@@ -34,6 +34,23 @@ namespace Glorantis
             var statusBox = Ui.Box(loading, "Status", new Vector2(0.5f, 0.2f), new Vector2(480, 36), new Vector2(0, -40));
             status = Ui.Label(statusBox, "Text", "", 22, Palette.Text);
             return loading;
+        }
+    }
+
+    /// <summary>The loading screen and its controller, which opens the lobby when the player's state is in.</summary>
+    public sealed class LoadingFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene)
+        {
+            var screen = LoadingBuilder.Build(scene.Layer(SceneLayer.Screens), out var bar, out var status);
+            var loading = scene.Systems.AddComponent<LoadingController>();
+            loading.loadingScreen = screen;
+            loading.lobby = scene.Lobby.Lobby;
+            loading.loadingBar = bar;
+            loading.barText = status;
+            loading.deviceChecker = scene.Device;
+            loading._email = new Halvo.StringVar { name = "email", StartingValue = "" };
+            scene.Loading = loading;
         }
     }
 }

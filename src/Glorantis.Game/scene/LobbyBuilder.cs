@@ -8,6 +8,8 @@ namespace Glorantis
     {
         public GameObject Lobby;
         public GameObject Header;
+        /// <summary>The header's counter icons, where diamonds and sats fly to.</summary>
+        public RectTransform DiamondsIcon, SatsIcon;
         public GameObject Carousel;
         public LobbyCarousel Ladders;
         public SnapCarousel Snap;
@@ -126,9 +128,9 @@ namespace Glorantis
             Ui.Picture(Ui.Node(lobby, "Studio"), StudioArt.Beams, preserveAspect: false);
 
             var sway = Ui.Node(lobby, "StudioLights");
-            SwayingBeam(sway, "Left", 70, 96, 14f, 0f, Palette.Neon);
-            SwayingBeam(sway, "Right", 470, 96, -14f, 2.1f, Palette.Pink);
-            Ui.Picture(At(lobby, "Floor", Width / 2, 860, Width, 200), LobbyArt.FloorGlow, preserveAspect: false);
+            SwayingBeam(sway, "Left", x: 70, y: 96, lean: 14f, phase: 0f, Palette.Neon);
+            SwayingBeam(sway, "Right", x: 470, y: 96, lean: -14f, phase: 2.1f, Palette.Pink);
+            Ui.Picture(At(lobby, "Floor", cx: Width / 2, cy: 860, w: Width, h: 200), LobbyArt.FloorGlow, preserveAspect: false);
             Ui.Picture(Ui.Node(lobby, "Vignette"), LobbyArt.Vignette, preserveAspect: false);
         }
 
@@ -172,7 +174,7 @@ namespace Glorantis
 
         private static void Bulb(GameObject rig, Halvo.LightManager manager, string name, float x, float y)
         {
-            var bulb = At(rig, name, x, y, 14, 14);
+            var bulb = At(rig, name, cx: x, cy: y, w: 14, h: 14);
             Ui.Picture(bulb, LobbyArt.Bulb);
             var glow = new GameObject("Glow", bulb);
             glow.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(34, 34));
@@ -186,7 +188,7 @@ namespace Glorantis
 
         private static (GameObject, LobbyCarousel, SnapCarousel) Carousel(GameObject lobby, GameController hub, HotSeatController hotSeat, Halvo.LightManager lights)
         {
-            var carousel = At(lobby, "Carousel", Width / 2, CarouselTop + CarouselHeight / 2, Width, CarouselHeight);
+            var carousel = At(lobby, "Carousel", cx: Width / 2, cy: CarouselTop + CarouselHeight / 2, w: Width, h: CarouselHeight);
             // A clear surface catches drags between the panels.
             Ui.Fill(carousel, Color.clear);
             var content = Ui.Node(carousel, "Content");
@@ -209,14 +211,14 @@ namespace Glorantis
         }
 
         /// <summary>One ladder's panel: crest and name, the level column, the Play button and the locked look.</summary>
-        public static GameObject LadderPanelTemplate(GameObject parent, GameController hub, Halvo.LightManager lights = null, LobbyCarousel ladders = null)
+        public static GameObject LadderPanelTemplate(GameObject parent, GameController hub, Halvo.LightManager lights, LobbyCarousel ladders)
         {
             var panel = PanelRoot(parent, "Ladder");
-            var rays = Picture(panel, "Rays", LobbyArt.Rays, Width / 2, 44, 170, 170);
+            var rays = Picture(panel, "Rays", LobbyArt.Rays, cx: Width / 2, cy: 44, w: 170, h: 170);
             rays.color = Palette.Gold.WithAlpha(0.55f);
             rays.gameObject.AddComponent<shineAnimation>();
-            var crest = Picture(panel, "Crest", LadderAssets.instance?.getBigLevel(LadderAssets.DefaultLadder), Width / 2, 42, 86, 86);
-            var nameRibbon = At(panel, "Name", Width / 2, 92, 170, 24);
+            var crest = Picture(panel, "Crest", LadderAssets.instance?.getBigLevel(LadderAssets.DefaultLadder), cx: Width / 2, cy: 42, w: 86, h: 86);
+            var nameRibbon = At(panel, "Name", cx: Width / 2, cy: 92, w: 170, h: 24);
             Ui.Fill(nameRibbon, Palette.Panel.WithAlpha(0.9f), 12).outlineWidth = 0;
             var ribbonImage = nameRibbon.GetComponent<Image>();
             ribbonImage.outlineColor = Palette.Gold;
@@ -224,19 +226,19 @@ namespace Glorantis
             ribbonImage.raycastTarget = false;
             var name = Ui.Label(nameRibbon, "Text", "", 15, Palette.Gold, bold: true);
 
-            var notches = At(panel, "Levels", Width / 2, 110 + 260, 400, 520);
+            var notches = At(panel, "Levels", cx: Width / 2, cy: 110 + 260, w: 400, h: 520);
             var notchesGroup = Ui.Group(notches);
 
-            var locked = At(panel, "LockedLook", Width / 2, 360, 300, 150);
+            var locked = At(panel, "LockedLook", cx: Width / 2, cy: 360, w: 300, h: 150);
             var lockCard = Ui.Fill(locked, Palette.Backdrop.WithAlpha(0.82f), 22);
             lockCard.outlineColor = Palette.PanelEdge;
             lockCard.outlineWidth = 2;
             lockCard.raycastTarget = false;
-            var lockIcon = Picture(locked, "Lock", LadderAssets.instance?.getChooseQuizLockClosed(LadderAssets.DefaultLadder), 150, 54, 60, 70);
-            var lockText = Label(locked, "Text", "", 150, 116, 280, 30, 18, Palette.Text);
+            var lockIcon = Picture(locked, "Lock", LadderAssets.instance?.getChooseQuizLockClosed(LadderAssets.DefaultLadder), cx: 150, cy: 54, w: 60, h: 70);
+            var lockText = Label(locked, "Text", "", cx: 150, cy: 116, w: 280, h: 30, size: 18, colour: Palette.Text);
             locked.SetActive(false);
 
-            var play = Ui.Button(panel, "Play", "PLAY", new Vector2(0f, 1f), new Vector2(300, 72), new Vector2(Width / 2, -660), Color.white, Color.white, 32);
+            var play = Ui.Button(panel, "Play", "PLAY", new Vector2(0f, 1f), new Vector2(300, 72), new Vector2(Width / 2, -660), Color.white, Color.white, captionSize: 32);
             play.transform.pivot = new Vector2(0.5f, 0.5f);
             var playImage = play.GetComponent<Image>();
             playImage.type = ImageType.Sprite;
@@ -248,17 +250,17 @@ namespace Glorantis
             play.onClick.AddListener(() =>
             {
                 // A panel that is not the one in front first comes to the front.
-                int own = ladders?.PanelOf(frame.ladderId) ?? -1;
+                int own = ladders.PanelOf(frame.ladderId);
                 if (own >= 0 && own != ladders.currentPanel) { ladders.lobbySnap.GoToPage(own); return; }
-                hub?.playSelectedLadder();
-                lights?.DoPrizeSelectedSequence();
+                hub.playSelectedLadder();
+                lights.DoPrizeSelectedSequence();
             });
 
-            var lockedButton = At(panel, "Locked", Width / 2, 660, 300, 72);
+            var lockedButton = At(panel, "Locked", cx: Width / 2, cy: 660, w: 300, h: 72);
             Ui.Picture(lockedButton, LobbyArt.LockedButton, preserveAspect: false);
             var lockedCaption = Ui.Label(lockedButton, "Label", "LOCKED", 28, Color.Hex("#E6E2FF"), bold: true);
             lockedCaption.transform.Stretch(left: 36, bottom: 8);
-            Picture(lockedButton, "Lock", LadderAssets.instance?.getChooseQuizLockClosed("silver"), 92, 32, 30, 36);
+            Picture(lockedButton, "Lock", LadderAssets.instance?.getChooseQuizLockClosed("silver"), cx: 92, cy: 32, w: 30, h: 36);
             lockedButton.SetActive(false);
 
             var quiz = panel.AddComponent<LobbyQuiz>();
@@ -290,16 +292,16 @@ namespace Glorantis
             var bg = Ui.Picture(container, top ? LobbyArt.NotchTop : LobbyArt.NotchDefault, preserveAspect: false);
             // The picture sits on the container itself so the whole rung moves as one.
             float mid = h / 2;
-            var number = Label(container, "Number", "", h / 2, mid, h, h, top ? 17 : 15, Palette.Text);
-            var diamonds = Label(container, "Diamonds", "", 150, mid, 172, h, top ? 21 : 18, Palette.Text, TextAnchor.MiddleRight);
-            Picture(container, "Gem", GemArt.Diamond, 250, mid, top ? 26 : 22, top ? 26 : 22);
+            var number = Label(container, "Number", "", cx: h / 2, cy: mid, w: h, h: h, size: top ? 17 : 15, colour: Palette.Text);
+            var diamonds = Label(container, "Diamonds", "", cx: 150, cy: mid, w: 172, h: h, size: top ? 21 : 18, colour: Palette.Text, TextAnchor.MiddleRight);
+            Picture(container, "Gem", GemArt.Diamond, cx: 250, cy: mid, w: top ? 26 : 22, h: top ? 26 : 22);
             float th = top ? 24 : 21;
-            var ticket = Picture(container, "Ticket", TicketSprite(LadderAssets.DefaultLadder), 298, mid, 34, th);
+            var ticket = Picture(container, "Ticket", TicketSprite(LadderAssets.DefaultLadder), cx: 298, cy: mid, w: 34, h: th);
             // The count rides on the ticket (just right of it), so it shows and hides with it.
-            var tickets = Label(ticket.gameObject, "Count", "", 51, th / 2, 30, 20, 15, Palette.Text, TextAnchor.MiddleLeft);
-            var box = Picture(container, "Box", LobbyArt.BoxIcon, 366, mid, top ? 28 : 24, top ? 28 : 24);
+            var tickets = Label(ticket.gameObject, "Count", "", cx: 51, cy: th / 2, w: 30, h: 20, size: 15, colour: Palette.Text, TextAnchor.MiddleLeft);
+            var box = Picture(container, "Box", LobbyArt.BoxIcon, cx: 366, cy: mid, w: top ? 28 : 24, h: top ? 28 : 24);
             // The safe-zone shield stands just left of the rung.
-            var safe = Picture(container, "SafeZone", LobbyArt.SafeZone, -16, mid, 24, 24).gameObject;
+            var safe = Picture(container, "SafeZone", LobbyArt.SafeZone, cx: -16, cy: mid, w: 24, h: 24).gameObject;
             safe.SetActive(false);
             var dark = Ui.Picture(Ui.Node(container, "Dark"), LobbyArt.DarkOverlay, preserveAspect: false);
             dark.fillMethod = FillMethod.Horizontal;
@@ -326,22 +328,22 @@ namespace Glorantis
         }
 
         /// <summary>The hot seat's panel: the flaming emblem, its ten questions up to the jackpot, its Play button.</summary>
-        public static GameObject HotSeatPanelTemplate(GameObject parent, GameController hub, HotSeatController hotSeat = null)
+        public static GameObject HotSeatPanelTemplate(GameObject parent, GameController hub, HotSeatController hotSeat)
         {
             var panel = PanelRoot(parent, "HotSeat");
-            var rays = Picture(panel, "Rays", LobbyArt.Rays, Width / 2, 44, 170, 170);
+            var rays = Picture(panel, "Rays", LobbyArt.Rays, cx: Width / 2, cy: 44, w: 170, h: 170);
             rays.color = LobbyArt.Fire.WithAlpha(0.6f);
             rays.gameObject.AddComponent<shineAnimation>();
-            var emblem = Picture(panel, "Emblem", LobbyArt.HotSeatEmblem, Width / 2, 42, 92, 92);
+            var emblem = Picture(panel, "Emblem", LobbyArt.HotSeatEmblem, cx: Width / 2, cy: 42, w: 92, h: 92);
             emblem.gameObject.AddComponent<idleMovement>();
-            var ribbon = At(panel, "Name", Width / 2, 94, 170, 24);
+            var ribbon = At(panel, "Name", cx: Width / 2, cy: 94, w: 170, h: 24);
             var ribbonImage = Ui.Fill(ribbon, Color.Hex("#2E0A10").WithAlpha(0.9f), 12);
             ribbonImage.outlineColor = LobbyArt.Fire;
             ribbonImage.outlineWidth = 1.5f;
             ribbonImage.raycastTarget = false;
             Ui.Label(ribbon, "Text", "HOT SEAT", 15, LobbyArt.FireCore, bold: true);
 
-            var notches = At(panel, "Levels", Width / 2, 122 + 230, 400, 460);
+            var notches = At(panel, "Levels", cx: Width / 2, cy: 122 + 230, w: 400, h: 460);
             var hot = panel.AddComponent<HotSeatLobbyQuiz>();
             hot.levelsContainer = notches;
             hot.notchSpacing = 4f;
@@ -349,7 +351,7 @@ namespace Glorantis
             hot.levelTemplate = p => HotNotchTemplate(p, top: false);
 
             var play = Ui.Button(panel, "Play", HotSeatController.PlayNowText, new Vector2(0f, 1f), new Vector2(300, 72), new Vector2(Width / 2, -660),
-                Color.white, Color.white, 28);
+                Color.white, Color.white, captionSize: 28);
             play.transform.pivot = new Vector2(0.5f, 0.5f);
             var playImage = play.GetComponent<Image>();
             playImage.type = ImageType.Sprite;
@@ -361,7 +363,7 @@ namespace Glorantis
             play.gameObject.GetComponent<Dimmed>().dimAlpha = 0.55f;
             // The entry fee, on a tag at the button's corner.
             int cost = GameRules.instance?.rules?.hotSeat?.cost ?? 0;
-            var fee = At(play.gameObject, "Cost", 262, 2, 84, 28);
+            var fee = At(play.gameObject, "Cost", cx: 262, cy: 2, w: 84, h: 28);
             var feeImage = Ui.Fill(fee, Color.Hex("#2E0A10"), 14);
             feeImage.outlineColor = LobbyArt.FireCore;
             feeImage.outlineWidth = 1.5f;
@@ -369,13 +371,10 @@ namespace Glorantis
             Ui.Label(fee, "Text", "<sprite name=diamond> " + CountFormat.Number(cost), 16, LobbyArt.FireCore, bold: true);
             fee.SetActive(cost > 0);
             // The hot seat mode says when a run is open ("PLAY NOW!", a countdown, "UNAVAILABLE").
-            if (hotSeat != null)
-            {
-                hotSeat.lobbyPlayButton = play;
-                hotSeat.lobbyAvailabilityText = caption.GetComponent<Text>();
-            }
+            hotSeat.lobbyPlayButton = play;
+            hotSeat.lobbyAvailabilityText = caption.GetComponent<Text>();
             // Its Play shows only in the hot seat look.
-            hub?.enableWhenHotSeat.Add(play.gameObject);
+            hub.enableWhenHotSeat.Add(play.gameObject);
             play.gameObject.SetActive(false);
             return panel;
         }
@@ -390,14 +389,14 @@ namespace Glorantis
             var moveGroup = Ui.Group(container);
             var bg = Ui.Picture(container, top ? LobbyArt.HotNotchTop : LobbyArt.HotNotchDefault, preserveAspect: false);
             float mid = h / 2;
-            var number = Label(container, "Number", "", 200, mid, 300, h, top ? 21 : 18, Palette.Text);
-            var jackpot = Label(container, "Jackpot", "", 200, mid, 300, h, 24, LobbyArt.FireCore);
+            var number = Label(container, "Number", "", cx: 200, cy: mid, w: 300, h: h, size: top ? 21 : 18, colour: Palette.Text);
+            var jackpot = Label(container, "Jackpot", "", cx: 200, cy: mid, w: 300, h: h, size: 24, colour: LobbyArt.FireCore);
             jackpot.gameObject.SetActive(false);
-            var ticket = Picture(container, "Ticket", TicketSprite("all"), 326, mid, 36, 24);
-            var tickets = Label(ticket.gameObject, "Count", "", 54, 12, 34, 20, 15, Palette.Text, TextAnchor.MiddleLeft);
-            var safe = Picture(container, "SafeZone", LobbyArt.SafeZone, -16, mid, 24, 24).gameObject;
+            var ticket = Picture(container, "Ticket", TicketSprite("all"), cx: 326, cy: mid, w: 36, h: 24);
+            var tickets = Label(ticket.gameObject, "Count", "", cx: 54, cy: 12, w: 34, h: 20, size: 15, colour: Palette.Text, TextAnchor.MiddleLeft);
+            var safe = Picture(container, "SafeZone", LobbyArt.SafeZone, cx: -16, cy: mid, w: 24, h: 24).gameObject;
             safe.SetActive(false);
-            if (top) Picture(container, "Coin", GemArt.Sats, h / 2, mid, h * 0.62f, h * 0.62f);
+            if (top) Picture(container, "Coin", GemArt.Sats, cx: h / 2, cy: mid, w: h * 0.62f, h: h * 0.62f);
             var dark = Ui.Picture(Ui.Node(container, "Dark"), LobbyArt.DarkOverlay, preserveAspect: false);
             dark.fillMethod = FillMethod.Horizontal;
             dark.fillOrigin = 1;
@@ -442,19 +441,19 @@ namespace Glorantis
             var group = Ui.Group(controls);
             float y = CarouselTop + 110 + 250;
 
-            var fire = At(controls, "SideFire", 40, y + 6, 70, 130);
+            var fire = At(controls, "SideFire", cx: 40, cy: y + 6, w: 70, h: 130);
             var flames = Ui.Node(fire, "Flames");
             var flamesGroup = Ui.Group(flames, 0f);
-            Flame(flames, 35, 70, 54, 100, 0f);
-            Flame(flames, 18, 86, 34, 64, 1.7f);
-            Flame(flames, 54, 88, 30, 56, 3.1f);
+            Flame(flames, cx: 35, cy: 70, w: 54, h: 100, phase: 0f);
+            Flame(flames, cx: 18, cy: 86, w: 34, h: 64, phase: 1.7f);
+            Flame(flames, cx: 54, cy: 88, w: 30, h: 56, phase: 3.1f);
             flames.SetActive(false);
             var sideFire = fire.AddComponent<SideFire>();
             sideFire.holder = flames;
             sideFire.holderGroup = flamesGroup;
 
-            var left = ArrowButton(controls, "LeftArrow", LobbyArt.ArrowLeft, 40, y, -8);
-            var right = ArrowButton(controls, "RightArrow", LobbyArt.ArrowRight, Width - 40, y, 8);
+            var left = ArrowButton(controls, "LeftArrow", LobbyArt.ArrowLeft, cx: 40, cy: y, move: -8);
+            var right = ArrowButton(controls, "RightArrow", LobbyArt.ArrowRight, cx: Width - 40, cy: y, move: 8);
             left.onClick.AddListener(ladders.PreviousPanel);
             right.onClick.AddListener(ladders.NextPanel);
             ladders.leftArrowLobby = left;
@@ -475,7 +474,7 @@ namespace Glorantis
 
         private static Button ArrowButton(GameObject parent, string name, Sprite sprite, float cx, float cy, int move)
         {
-            var go = At(parent, name, cx, cy, 50, 50);
+            var go = At(parent, name, cx: cx, cy: cy, w: 50, h: 50);
             var image = Ui.Picture(go, sprite);
             image.raycastTarget = true;
             var button = go.AddComponent<Button>();
@@ -491,19 +490,19 @@ namespace Glorantis
             var group = Ui.Group(titles);
             var normal = Ui.Node(titles, "Ladder");
             hub.hideWhenHotSeat.Add(Ui.Group(normal));
-            ladders.lobbyTitle = Shadowed(normal, "Title", "", Width / 2, 136, 520, 44, 32, Palette.Gold);
-            ladders.lobbySubtitle = Label(normal, "Subtitle", "", Width / 2, 169, 500, 24, 17, Palette.TextDim, bold: false);
+            ladders.lobbyTitle = Shadowed(normal, "Title", "", cx: Width / 2, cy: 136, w: 520, h: 44, size: 32, colour: Palette.Gold);
+            ladders.lobbySubtitle = Label(normal, "Subtitle", "", cx: Width / 2, cy: 169, w: 500, h: 24, size: 17, colour: Palette.TextDim, bold: false);
 
             var hot = Ui.Node(titles, "HotSeat");
             hub.appearWhenHotSeat.Add(Hidden(hot));
-            Shadowed(hot, "Title", "HOT SEAT", Width / 2, 136, 520, 44, 34, LobbyArt.Fire);
-            Label(hot, "Subtitle", "Ten in a row for the sats jackpot", Width / 2, 169, 500, 24, 17, Color.Hex("#FFD9A0"), bold: false);
+            Shadowed(hot, "Title", "HOT SEAT", cx: Width / 2, cy: 136, w: 520, h: 44, size: 34, colour: LobbyArt.Fire);
+            Label(hot, "Subtitle", "Ten in a row for the sats jackpot", cx: Width / 2, cy: 169, w: 500, h: 24, size: 17, colour: Color.Hex("#FFD9A0"), bold: false);
             return group;
         }
 
         private static CanvasGroup Dots(GameObject lobby, LobbyCarousel ladders, SnapCarousel snap)
         {
-            var row = At(lobby, "PageDots", Width / 2, 904, 400, 24);
+            var row = At(lobby, "PageDots", cx: Width / 2, cy: 904, w: 400, h: 24);
             var group = Ui.Group(row);
             var dots = row.AddComponent<PageDots>();
             dots.carousel = snap;
@@ -529,16 +528,16 @@ namespace Glorantis
 
         private static CanvasGroup MinCashout(GameObject lobby, SatsWalletController sats, HotSeatController hotSeat)
         {
-            var row = At(lobby, "MinCashout", Width / 2, 936, 300, 26);
+            var row = At(lobby, "MinCashout", cx: Width / 2, cy: 936, w: 300, h: 26);
             var group = Ui.Group(row);
             var pill = Ui.Fill(row, Palette.Backdrop.WithAlpha(0.6f), 13);
             pill.raycastTarget = false;
-            Label(row, "Caption", "CASH OUT FROM", 118, 13, 150, 26, 13, Palette.TextDim, TextAnchor.MiddleRight);
-            Picture(row, "Coin", GemArt.Sats, 206, 13, 20, 20);
-            var amount = Label(row, "Amount", "", 274, 13, 100, 26, 15, Palette.Gold, TextAnchor.MiddleLeft);
+            Label(row, "Caption", "CASH OUT FROM", cx: 118, cy: 13, w: 150, h: 26, size: 13, colour: Palette.TextDim, TextAnchor.MiddleRight);
+            Picture(row, "Coin", GemArt.Sats, cx: 206, cy: 13, w: 20, h: 20);
+            var amount = Label(row, "Amount", "", cx: 274, cy: 13, w: 100, h: 26, size: 15, colour: Palette.Gold, TextAnchor.MiddleLeft);
             sats.lobbyMinCashout = amount;
             // An accent under the row that the hot seat look turns from blue to orange.
-            var accent = Ui.Fill(At(row, "Accent", 150, 25, 220, 2), HotSeatController.DefaultTint, 1);
+            var accent = Ui.Fill(At(row, "Accent", cx: 150, cy: 25, w: 220, h: 2), HotSeatController.DefaultTint, 1);
             accent.raycastTarget = false;
             hotSeat.minCashoutGraphics.Add(accent);
             // The wallet's first reply shows the row (outside review mode).
@@ -571,11 +570,11 @@ namespace Glorantis
             var intro = Ui.Node(lobby, "QuizIntro");
             var group = Ui.Group(intro, 0f);
             group.blocksRaycasts = false;
-            var rays = Picture(intro, "Rays", LobbyArt.Rays, Width / 2, 470, 520, 520);
+            var rays = Picture(intro, "Rays", LobbyArt.Rays, cx: Width / 2, cy: 470, w: 520, h: 520);
             rays.color = Palette.Gold.WithAlpha(0.5f);
             rays.gameObject.AddComponent<shineAnimation>();
-            Shadowed(intro, "Title", "GET READY!", Width / 2, 450, 520, 80, 56, Palette.Gold);
-            Label(intro, "Subtitle", "Your first question is on its way", Width / 2, 510, 500, 30, 20, Palette.Text, bold: false);
+            Shadowed(intro, "Title", "GET READY!", cx: Width / 2, cy: 450, w: 520, h: 80, size: 56, colour: Palette.Gold);
+            Label(intro, "Subtitle", "Your first question is on its way", cx: Width / 2, cy: 510, w: 500, h: 30, size: 20, colour: Palette.Text, bold: false);
             hub.fadeInOnTransitionToQuiz.Add(group);
         }
 
@@ -590,7 +589,7 @@ namespace Glorantis
                 arm.transform.Place(new Vector2(0f, 1f), new Vector2(200, 820), new Vector2(xs[i], -120), new Vector2(0.5f, 1f));
                 var beam = Ui.Picture(arm, LobbyArt.Beam, preserveAspect: false);
                 beam.color = LobbyArt.Fire.WithAlpha(0.9f);
-                Picture(arm, "Lamp", LobbyArt.Spotlight, 100, 18, 44, 44);
+                Picture(arm, "Lamp", LobbyArt.Spotlight, cx: 100, cy: 18, w: 44, h: 44);
                 lights[i] = arm.transform;
             }
             rig.AddComponent<hotseatLights>().lights = lights;
@@ -602,7 +601,7 @@ namespace Glorantis
         private static GameObject Header(GameObject lobby, GameController hub, WalletController wallet, TransitionsController flow,
             HotSeatController hotSeat, LobbyParts parts)
         {
-            var header = At(lobby, "Header", Width / 2, 56, Width, 112);
+            var header = At(lobby, "Header", cx: Width / 2, cy: 56, w: Width, h: 112);
             var bar = Ui.Picture(Ui.Node(header, "Bar"), LobbyArt.HeaderBar, preserveAspect: false);
             bar.raycastTarget = true; // the header takes presses, the carousel under it does not
             var hot = Ui.Node(header, "HotBar");
@@ -610,18 +609,20 @@ namespace Glorantis
             hub.appearWhenHotSeat.Add(Hidden(hot));
 
             var user = Ui.Node(header, "UserInfo");
-            var avatar = At(user, "Avatar", 56, 56, 96, 96);
-            Picture(avatar, "Socket", LobbyArt.AvatarSocket, 48, 48, 84, 84);
-            var picture = Picture(avatar, "Picture", LoginArt.GuestAvatar, 48, 48, 58, 58);
+            var avatar = At(user, "Avatar", cx: 56, cy: 56, w: 96, h: 96);
+            Picture(avatar, "Socket", LobbyArt.AvatarSocket, cx: 48, cy: 48, w: 84, h: 84);
+            var picture = Picture(avatar, "Picture", LoginArt.GuestAvatar, cx: 48, cy: 48, w: 58, h: 58);
             picture.gameObject.AddComponent<DisplayProfilePicture>();
-            Picture(avatar, "Frame", FrameArt.Frame("gold"), 48, 48, 96, 96);
+            Picture(avatar, "Frame", FrameArt.Frame("gold"), cx: 48, cy: 48, w: 96, h: 96);
 
-            var name = Label(user, "Name", "", 204, 30, 190, 28, 19, Palette.Text, TextAnchor.MiddleLeft);
+            var name = Label(user, "Name", "", cx: 204, cy: 30, w: 190, h: 28, size: 19, colour: Palette.Text, TextAnchor.MiddleLeft);
             name.gameObject.AddComponent<DisplayProfileName>();
             parts.Level = LevelBar(user, hub);
 
-            var gemPill = Pill(user, "Diamonds", GemArt.Diamond, 392, 32, out var diamonds);
-            var satsPill = Pill(user, "Sats", GemArt.Sats, 392, 80, out var satsText);
+            var gemPill = Pill(user, "Diamonds", GemArt.Diamond, cx: 392, cy: 32, out var diamonds, out var gemIcon);
+            var satsPill = Pill(user, "Sats", GemArt.Sats, cx: 392, cy: 80, out var satsText, out var satsIcon);
+            parts.DiamondsIcon = gemIcon;
+            parts.SatsIcon = satsIcon;
             wallet.currencyHeaderText = diamonds;
             wallet.satsHeaderText = satsText;
             // In the hot seat look the pills take their fiery frames.
@@ -632,13 +633,13 @@ namespace Glorantis
                 hotSeat.hotSeatSprites.Add(LobbyArt.HotCurrencyPill);
             }
 
-            var settings = RoundButton(header, "SettingsBtn", LobbyArt.Gear, 506, 56);
+            var settings = RoundButton(header, "SettingsBtn", LobbyArt.Gear, cx: 506, cy: 56);
             // The gear opens the settings screen once the scene has one.
             settings.onClick.AddListener(() => { if (flow.settingsScreen != null) flow.showSettings(); });
-            var back = RoundButton(header, "BackBtn", LobbyArt.Back, 506, 56);
+            var back = RoundButton(header, "BackBtn", LobbyArt.Back, cx: 506, cy: 56);
             back.onClick.AddListener(flow.goBack);
             back.gameObject.SetActive(false);
-            var backChoose = RoundButton(header, "BackBtnChooseLadder", LobbyArt.Back, 506, 56);
+            var backChoose = RoundButton(header, "BackBtnChooseLadder", LobbyArt.Back, cx: 506, cy: 56);
             backChoose.gameObject.SetActive(false);
 
             flow.SettingsBtn = settings.gameObject;
@@ -648,27 +649,27 @@ namespace Glorantis
 
             var icons = header.AddComponent<lobbyAnimateIcons>();
             icons.lobby = lobby;
-            icons.appearIcons.Add(gemPill.Find("Icon").transform);
-            icons.appearIcons.Add(satsPill.Find("Icon").transform);
+            icons.appearIcons.Add(gemIcon);
+            icons.appearIcons.Add(satsIcon);
             icons.appearIcons.Add(settings.transform);
-            icons.pulsateIcons.Add(gemPill.Find("Icon").transform);
-            icons.pulsateIcons.Add(satsPill.Find("Icon").transform);
+            icons.pulsateIcons.Add(gemIcon);
+            icons.pulsateIcons.Add(satsIcon);
             icons.pulsateIcons.Add(settings.transform);
             return header;
         }
 
-        private static GameObject Pill(GameObject parent, string name, Sprite icon, float cx, float cy, out Text amount)
+        private static GameObject Pill(GameObject parent, string name, Sprite icon, float cx, float cy, out Text amount, out RectTransform iconAt)
         {
-            var pill = At(parent, name, cx, cy, 150, 38);
+            var pill = At(parent, name, cx: cx, cy: cy, w: 150, h: 38);
             Ui.Picture(pill, LobbyArt.CurrencyPill, preserveAspect: false);
-            amount = Label(pill, "Amount", "0", 74, 19, 96, 34, 19, Palette.Text);
-            Picture(pill, "Icon", icon, 4, 19, 38, 38);
+            amount = Label(pill, "Amount", "0", cx: 74, cy: 19, w: 96, h: 34, size: 19, colour: Palette.Text);
+            iconAt = Picture(pill, "Icon", icon, cx: 4, cy: 19, w: 38, h: 38).transform;
             return pill;
         }
 
         private static Button RoundButton(GameObject parent, string name, Sprite sprite, float cx, float cy)
         {
-            var go = At(parent, name, cx, cy, 52, 52);
+            var go = At(parent, name, cx: cx, cy: cy, w: 52, h: 52);
             var image = Ui.Picture(go, sprite);
             image.raycastTarget = true;
             var button = go.AddComponent<Button>();
@@ -678,10 +679,10 @@ namespace Glorantis
 
         private static LevelController LevelBar(GameObject user, GameController hub)
         {
-            var row = At(user, "Level", 204, 76, 190, 28);
-            var star = Picture(row, "Star", LobbyArt.LevelStar, 12, 14, 28, 28);
-            var levelText = Label(row, "LevelText", "Lvl.1", 56, 14, 56, 24, 15, Palette.Gold, TextAnchor.MiddleLeft);
-            var track = At(row, "Track", 136, 14, 104, 16);
+            var row = At(user, "Level", cx: 204, cy: 76, w: 190, h: 28);
+            var star = Picture(row, "Star", LobbyArt.LevelStar, cx: 12, cy: 14, w: 28, h: 28);
+            var levelText = Label(row, "LevelText", "Lvl.1", cx: 56, cy: 14, w: 56, h: 24, size: 15, colour: Palette.Gold, TextAnchor.MiddleLeft);
+            var track = At(row, "Track", cx: 136, cy: 14, w: 104, h: 16);
             Ui.Picture(track, LobbyArt.LevelTrack, preserveAspect: false);
             var fillBox = Ui.Node(track, "Fill");
             var fill = Ui.Picture(fillBox, LobbyArt.LevelFill, preserveAspect: false);
@@ -692,12 +693,12 @@ namespace Glorantis
             Ui.Picture(spark, LobbyArt.Spark);
             spark.SetActive(false);
 
-            var reward = At(row, "Reward", 136, 14, 110, 30);
+            var reward = At(row, "Reward", cx: 136, cy: 14, w: 110, h: 30);
             var rewardGroup = Ui.Group(reward, 0f);
             rewardGroup.blocksRaycasts = false;
             Ui.Fill(reward, Palette.Backdrop.WithAlpha(0.85f), 15).raycastTarget = false;
-            var rewardImage = Picture(reward, "Image", GemArt.Diamond, 22, 15, 26, 26);
-            var rewardAmount = Label(reward, "Amount", "", 70, 15, 70, 28, 17, Palette.Gold, TextAnchor.MiddleLeft);
+            var rewardImage = Picture(reward, "Image", GemArt.Diamond, cx: 22, cy: 15, w: 26, h: 26);
+            var rewardAmount = Label(reward, "Amount", "", cx: 70, cy: 15, w: 70, h: 28, size: 17, colour: Palette.Gold, TextAnchor.MiddleLeft);
 
             var level = row.AddComponent<LevelController>();
             level.slider = fill;
@@ -719,6 +720,23 @@ namespace Glorantis
             var group = Ui.Group(go, 0f);
             group.blocksRaycasts = false;
             return group;
+        }
+    }
+
+    /// <summary>The lobby screen; it shares the header icons and makes them the flying rewards' targets.</summary>
+    public sealed class LobbyFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene)
+        {
+            var lobby = Ui.Node(scene.Layer(SceneLayer.Screens), "Lobby");
+            lobby.SetActive(false);
+            var parts = LobbyBuilder.Build(lobby, scene.Systems);
+            scene.Lobby = parts;
+            scene.HeaderIcons = new HeaderIcons(parts.DiamondsIcon, parts.SatsIcon);
+            scene.FlyingRewards.headerDiamonds = parts.DiamondsIcon;
+            scene.FlyingRewards.headerSats = parts.SatsIcon;
+            // The hub shows the draw results, so the draw winner popup's continue is its to bind.
+            parts.Hub.drawWinnerContinue = scene.Popups.drawWinnerCollect;
         }
     }
 }

@@ -13,15 +13,19 @@ namespace Glorantis
     {
         public const string ContinueCaption = "Continue with " + SocialLogin.ProviderName;
 
-        public static LoginManager Build(GameObject canvas, GameObject systems)
+        /// <summary>Everything under one parent, for rigs that draw the login on its own.</summary>
+        public static LoginManager Build(GameObject canvas, GameObject systems) => Build(canvas, canvas, systems);
+
+        /// <summary>The login page among the screens; the splash and the account-found card over them.</summary>
+        public static LoginManager Build(GameObject screens, GameObject overlays, GameObject systems)
         {
-            var page = BuildLoginPage(canvas);
-            var splash = BuildSplash(canvas);
+            var page = BuildLoginPage(screens);
+            var splash = BuildSplash(overlays);
             var manager = systems.AddComponent<LoginManager>();
             manager._loginPage = page;
             manager.initialAnimation = splash;
             manager.DefaultSprite = LoginArt.GuestAvatar;
-            manager.accountFoundPopup = BuildAccountFound(canvas, manager);
+            manager.accountFoundPopup = BuildAccountFound(overlays, manager);
             return manager;
         }
 
@@ -44,13 +48,13 @@ namespace Glorantis
             messageText.richText = false;
 
             var social = Ui.Button(root, "Social", ContinueCaption, new Vector2(0.5f, 0.345f), new Vector2(450, 84), Vector2.Zero,
-                LoginArt.ProviderBlue, Color.white, 25);
+                LoginArt.ProviderBlue, Color.white, captionSize: 25);
             var mark = Ui.Box(social.gameObject, "Mark", new Vector2(0f, 0.5f), new Vector2(52, 52), new Vector2(22, 0));
             Ui.Picture(mark, LoginArt.ProviderMarkWhite);
             social.gameObject.Find("Label").transform.Stretch(left: 60);
 
             var guest = Ui.Button(root, "Guest", "Play as Guest", new Vector2(0.5f, 0.245f), new Vector2(450, 72), Vector2.Zero,
-                Palette.Panel.WithAlpha(0.85f), Palette.Text, 23);
+                Palette.Panel.WithAlpha(0.85f), Palette.Text, captionSize: 23);
             var guestImage = guest.GetComponent<Image>();
             guestImage.outlineColor = Palette.PanelEdge;
             guestImage.outlineWidth = 2;
@@ -110,9 +114,9 @@ namespace Glorantis
                 20, Palette.Text);
 
             var continueButton = Ui.Button(content, "Continue", "Continue", new Vector2(0.5f, 0f), new Vector2(380, 64), new Vector2(0, 150),
-                Palette.Gold, Palette.BackgroundBottom, 24);
+                Palette.Gold, Palette.BackgroundBottom, captionSize: 24);
             var stayButton = Ui.Button(content, "Cancel", "Stay as Guest", new Vector2(0.5f, 0f), new Vector2(380, 56), new Vector2(0, 80),
-                Palette.PanelLight, Palette.Text, 21);
+                Palette.PanelLight, Palette.Text, captionSize: 21);
             var error = Ui.Label(Ui.Box(content, "Error", new Vector2(0.5f, 0f), new Vector2(400, 28), new Vector2(0, 224)), "Text", "", 17, Palette.Red);
             error.gameObject.SetActive(false);
             var fine = Ui.Label(Ui.Box(content, "FinePrint", new Vector2(0.5f, 0f), new Vector2(400, 44), new Vector2(0, 22)), "Text",
@@ -130,7 +134,7 @@ namespace Glorantis
 
         // Provider sheet -------------------------------------------------------------------------------
 
-        /// <summary>The provider's sign-in sheet, on top of everything: its own look, not the game's.</summary>
+        /// <summary>The provider's sign-in sheet, over the game's own overlays: its own look, not the game's.</summary>
         public static SocialLoginSheet BuildProviderSheet(GameObject canvas)
         {
             var root = Ui.Node(canvas, "ProviderSheet");
@@ -175,7 +179,7 @@ namespace Glorantis
             var status = Ui.Label(Ui.Box(card, "Status", new Vector2(0.5f, 1f), new Vector2(480, 26), new Vector2(0, -484)), "Text",
                 "", 16, LoginArt.ProviderGrey);
             var cancel = Ui.Button(card, "Cancel", "Cancel", new Vector2(0.5f, 1f), new Vector2(480, 54), new Vector2(0, -518),
-                LoginArt.ProviderButton, LoginArt.ProviderInk, 19);
+                LoginArt.ProviderButton, LoginArt.ProviderInk, captionSize: 19);
             cancel.GetComponent<Image>().cornerRadius = 10;
             cancel.transition = Transition.Darken;
             Ui.Label(Ui.Box(card, "FinePrint", new Vector2(0.5f, 1f), new Vector2(480, 34), new Vector2(0, -588)), "Text",
@@ -235,6 +239,16 @@ namespace Glorantis
             shadow.transform.anchoredPosition = new Vector2(3, -4);
             var text = Ui.Label(title, "Text", "GLORANTIS", size, Palette.Gold, bold: true);
             return (shadow, text);
+        }
+    }
+
+    /// <summary>The login page, the splash and the account-found card, and the provider's sign-in sheet.</summary>
+    public sealed class LoginFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene)
+        {
+            scene.Login = LoginBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Layer(SceneLayer.Overlays), scene.Systems);
+            LoginBuilder.BuildProviderSheet(scene.Layer(SceneLayer.Sheets));
         }
     }
 }

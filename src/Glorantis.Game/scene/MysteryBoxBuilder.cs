@@ -64,15 +64,14 @@ namespace Glorantis
             controller.rewardHolder = holder;
             controller.rewardTemplate = MakePrize;
 
-            var open = Ui.Button(screen, "Open", "OPEN", Bottom, new Vector2(280, 84), new Vector2(0, 110), Palette.Gold, Palette.Panel, 34);
+            var open = Ui.Button(screen, "Open", "OPEN", Bottom, new Vector2(280, 84), new Vector2(0, 110), Palette.Gold, Palette.Panel, captionSize: 34);
             Ui.Group(open.gameObject);
             open.gameObject.SetActive(false);
             controller.openButton = open;
-            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(280, 84), new Vector2(0, 44), Palette.Green, Color.white, 34);
+            var collect = Ui.Button(screen, "Collect", "COLLECT", Bottom, new Vector2(280, 84), new Vector2(0, 44), Palette.Green, Color.white, captionSize: 34);
             collect.gameObject.SetActive(false);
             controller.collectButton = collect;
 
-            LadderRewardsBuilder.PlaceAfter(canvas, screen, "LadderRewards", "SecondChance", "Quiz", "Lobby");
             screen.SetActive(false);
             return controller;
         }
@@ -106,5 +105,11 @@ namespace Glorantis
             go.SetActive(true);
             return prize;
         }
+    }
+
+    /// <summary>The box screen, over the rewards screen that sends the player there.</summary>
+    public sealed class MysteryBoxFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => MysteryBoxBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems);
     }
 }

@@ -50,15 +50,12 @@ namespace Glorantis
 
             var screen = Ui.Node(canvas, "Quiz");
             screen.SetActive(false);
-            PlaceAfterLobby(canvas, screen);
             Screen(screen, quiz);
             var secondScreen = Ui.Node(canvas, "SecondChance");
             secondScreen.SetActive(false);
-            secondScreen.SetSiblingIndex(screen.siblingIndex + 1);
             SecondChance(secondScreen, second);
             var hotScreen = Ui.Node(canvas, "HotSeatSecondChance");
             hotScreen.SetActive(false);
-            hotScreen.SetSiblingIndex(secondScreen.siblingIndex + 1);
             SecondChance(hotScreen, hotSecond);
 
             // Woken once wired; the controllers then hide both screens until a ladder starts.
@@ -70,12 +67,6 @@ namespace Glorantis
                 HotSeatSecondChance = hotSecond, HotSeatSecondChanceScreen = hotScreen };
         }
 
-        private static void PlaceAfterLobby(GameObject canvas, GameObject screen)
-        {
-            var lobby = canvas.Find("Lobby");
-            if (lobby != null) screen.SetSiblingIndex(lobby.siblingIndex + 1);
-        }
-
         // The quiz screen ---------------------------------------------------------------------------------
 
         private static void Screen(GameObject screen, QuizController quiz)
@@ -84,25 +75,25 @@ namespace Glorantis
             quiz.quizCG = Ui.Group(screen);
             var back = Ui.Node(screen, "Backdrop");
             Ui.Gradient(back, Palette.BackgroundTop, Palette.BackgroundBottom).raycastTarget = true; // the lobby under it takes no presses
-            var glow = Picture(screen, "Glow", LobbyArt.Rays, Width / 2, 430, 720, 720);
+            var glow = Picture(screen, "Glow", LobbyArt.Rays, cx: Width / 2, cy: 430, w: 720, h: 720);
             glow.color = Palette.Neon.WithAlpha(0.08f);
 
             var content = Ui.Node(screen, "Content");
             quiz.contentWrapper = content;
 
             var top = Ui.Node(content, "TopBar");
-            var walk = Ui.Button(top, "WalkAway", "WALK AWAY", new Vector2(0f, 1f), new Vector2(150, 46), new Vector2(90, -44), Palette.PanelLight, Palette.Text, 18);
+            var walk = Ui.Button(top, "WalkAway", "WALK AWAY", new Vector2(0f, 1f), new Vector2(150, 46), new Vector2(90, -44), Palette.PanelLight, Palette.Text, captionSize: 18);
             var walkImage = walk.GetComponent<Image>();
             walkImage.outlineColor = Palette.Gold.WithAlpha(0.7f);
             walkImage.outlineWidth = 2f;
             walk.transform.pivot = new Vector2(0.5f, 0.5f);
             walk.onClick.AddListener(quiz.walkAway);
 
-            var header = Header(content, out var ticketText, out var boxImage);
+            var header = Header(content, out var questionNumber, out var ticketText, out var boxImage);
             quiz.header = header;
-            quiz.questionNumberText = header.transform.gameObject.Find("BG/Number")?.GetComponent<Text>();
-            header._ticketCounter = Counter(top, "Tickets", LadderAssets.instance?.getTicket("all") ?? LadderArt.Ticket("all"), 372, Palette.Text);
-            header._boxCounter = Counter(top, "Boxes", BoxArt.Box(1), 470, Palette.Text);
+            quiz.questionNumberText = questionNumber;
+            header._ticketCounter = Counter(top, "Tickets", LadderAssets.instance?.getTicket("all") ?? LadderArt.Ticket("all"), x: 372, Palette.Text);
+            header._boxCounter = Counter(top, "Boxes", BoxArt.Box(1), x: 470, Palette.Text);
             header.boxSprite = BoxArt.Box(1);
 
             Notches(content, quiz);
@@ -117,7 +108,7 @@ namespace Glorantis
             quiz.confetti = confetti;
         }
 
-        private static QuizHeader Header(GameObject content, out Text ticketText, out Image boxImage)
+        private static QuizHeader Header(GameObject content, out Text questionNumber, out Text ticketText, out Image boxImage)
         {
             var go = new GameObject("Header", content);
             go.transform.Place(new Vector2(0.5f, 1f), new Vector2(500, 60), new Vector2(-Width, -176), new Vector2(0.5f, 0.5f));
@@ -126,20 +117,21 @@ namespace Glorantis
             var bg = Ui.Node(go, "BG");
             header.questionAndBG = Ui.Group(bg);
             Ui.Picture(bg, QuizArt.HeaderPlate, preserveAspect: false);
-            var number = Label(bg, "Number", "QUESTION 1", 110, 30, 190, 40, 22, Palette.Gold, TextAnchor.MiddleLeft);
+            var number = Label(bg, "Number", "QUESTION 1", cx: 110, cy: 30, w: 190, h: 40, size: 22, colour: Palette.Gold, TextAnchor.MiddleLeft);
+            questionNumber = number;
             number.transform.anchoredPosition += new Vector2(6, 0);
 
-            var row = At(go, "Prizes", 340, 30, 300, 48);
+            var row = At(go, "Prizes", cx: 340, cy: 30, w: 300, h: 48);
             var layout = row.AddComponent<HorizontalLayoutGroup>();
             layout.spacing = 10;
             layout.childAlignment = TextAnchor.MiddleRight;
             layout.paddingRight = 16;
             header._layoutContainer = layout;
 
-            var diamonds = At(row, "Diamonds", 0, 24, 120, 44);
+            var diamonds = At(row, "Diamonds", cx: 0, cy: 24, w: 120, h: 44);
             header.diamondsCG = Ui.Group(diamonds);
             // The layout sizes the text's own box, so the text sits on the row's child directly.
-            var tickets = At(row, "Tickets", 0, 24, 80, 44);
+            var tickets = At(row, "Tickets", cx: 0, cy: 24, w: 80, h: 44);
             ticketText = tickets.AddComponent<Text>();
             ticketText.fontSize = 22;
             ticketText.bold = true;
@@ -149,7 +141,7 @@ namespace Glorantis
             ticketText.raycastTarget = false;
             ticketText.spriteLookup = QuizHeader.TicketSprite;
             header._ticketText = ticketText;
-            var box = At(row, "Box", 0, 24, 40, 40);
+            var box = At(row, "Box", cx: 0, cy: 24, w: 40, h: 40);
             boxImage = Ui.Picture(box, BoxArt.Box(1));
             header._boxImg = boxImage;
             box.SetActive(false);
@@ -168,13 +160,13 @@ namespace Glorantis
 
         private static LadderRewardsCounter Counter(GameObject parent, string name, Sprite icon, float x, Color colour)
         {
-            var holder = At(parent, name, x, 44, 96, 44);
+            var holder = At(parent, name, cx: x, cy: 44, w: 96, h: 44);
             var counter = holder.AddComponent<LadderRewardsCounter>();
             var container = Ui.Node(holder, "Container");
             Ui.Picture(container, QuizArt.CounterPill, preserveAspect: false);
-            Picture(container, "Icon", icon, 26, 22, 38, 30);
+            Picture(container, "Icon", icon, cx: 26, cy: 22, w: 38, h: 30);
             var count = Ui.Node(container, "Count");
-            var text = Label(count, "Text", "x0", 64, 22, 56, 36, 20, colour);
+            var text = Label(count, "Text", "x0", cx: 64, cy: 22, w: 56, h: 36, size: 20, colour: colour);
             counter._objContainer = container;
             counter._countContainer = count;
             counter._counterText = text;
@@ -184,9 +176,9 @@ namespace Glorantis
 
         private static void Notches(GameObject content, QuizController quiz)
         {
-            var row = At(content, "Notches", Width / 2, 116, 500, 40);
+            var row = At(content, "Notches", cx: Width / 2, cy: 116, w: 500, h: 40);
             quiz.notchContainer = row;
-            var track = At(row, "Track", 250, 20, 470, 4);
+            var track = At(row, "Track", cx: 250, cy: 20, w: 470, h: 4);
             Ui.Fill(track, Palette.PanelEdge.WithAlpha(0.6f), 2);
             // Top level first, so level index i is at list position (count − 1 − i); level 1 on the left.
             for (int pos = 0; pos < NotchCount; pos++)
@@ -198,7 +190,7 @@ namespace Glorantis
 
         private static LadderProgressNotch Notch(GameObject row, int levelIndex)
         {
-            var go = At(row, "Notch" + (levelIndex + 1), 26 + levelIndex * 32.4f, 20, 30, 30);
+            var go = At(row, "Notch" + (levelIndex + 1), cx: 26 + levelIndex * 32.4f, cy: 20, w: 30, h: 30);
             var notch = go.AddComponent<LadderProgressNotch>();
             notch._cg = Ui.Group(go);
             var container = Ui.Node(go, "Container");
@@ -210,11 +202,11 @@ namespace Glorantis
             sizing.transform.sizeDelta = new Vector2(-8, -8);
             sizing.SetActive(false);
             notch._bgIncompleteSizingRect = sizing.transform;
-            var dots = At(container, "Dots", 15, 26, 10, 10);
+            var dots = At(container, "Dots", cx: 15, cy: 26, w: 10, h: 10);
             notch._dotContainer = dots;
             notch._dotFill = Ui.Picture(Ui.Node(dots, "Fill"), QuizArt.Dot, preserveAspect: false);
-            notch._levelText = Label(container, "Level", Timer.NumberText(levelIndex + 1), 15, 14, 30, 22, 13, Palette.Text);
-            var cross = Picture(container, "Cross", QuizArt.Cross, 15, 15, 22, 22);
+            notch._levelText = Label(container, "Level", Timer.NumberText(levelIndex + 1), cx: 15, cy: 14, w: 30, h: 22, size: 13, colour: Palette.Text);
+            var cross = Picture(container, "Cross", QuizArt.Cross, cx: 15, cy: 15, w: 22, h: 22);
             cross.color = Color.white;
             notch._wrongCross = cross.gameObject;
             cross.gameObject.SetActive(false);
@@ -230,25 +222,25 @@ namespace Glorantis
             var container = Ui.Node(content, "Question");
             quiz.questionContainer = container;
 
-            var timerGo = At(container, "Timer", Width / 2, 282, 500, 110);
+            var timerGo = At(container, "Timer", cx: Width / 2, cy: 282, w: 500, h: 110);
             var timer = timerGo.AddComponent<Timer>();
-            Picture(timerGo, "LeftTrack", QuizArt.BarTrack, 110, 55, 170, 14).preserveAspect = false;
-            Picture(timerGo, "RightTrack", QuizArt.BarTrack, 390, 55, 170, 14).preserveAspect = false;
-            timer.leftBar = Bar(timerGo, "LeftBar", 110, 0);
-            timer.rightBar = Bar(timerGo, "RightBar", 390, 1);
-            Picture(timerGo, "Track", QuizArt.RingTrack, 250, 55, 110, 110);
-            var ring = Picture(timerGo, "Ring", QuizArt.Ring, 250, 55, 110, 110);
+            Picture(timerGo, "LeftTrack", QuizArt.BarTrack, cx: 110, cy: 55, w: 170, h: 14).preserveAspect = false;
+            Picture(timerGo, "RightTrack", QuizArt.BarTrack, cx: 390, cy: 55, w: 170, h: 14).preserveAspect = false;
+            timer.leftBar = Bar(timerGo, "LeftBar", x: 110, origin: 0);
+            timer.rightBar = Bar(timerGo, "RightBar", x: 390, origin: 1);
+            Picture(timerGo, "Track", QuizArt.RingTrack, cx: 250, cy: 55, w: 110, h: 110);
+            var ring = Picture(timerGo, "Ring", QuizArt.Ring, cx: 250, cy: 55, w: 110, h: 110);
             ring.fillMethod = FillMethod.Radial360;
             ring.fillOrigin = 2;
             ring.fillAmount = 1f;
             ring.color = QuizArt.TimerYellow;
             timer.circleBar = ring;
             // The radial fill cuts a pie; a disc over its middle leaves the ring.
-            var hole = Picture(timerGo, "Hole", QuizArt.Dot, 250, 55, 75, 75);
+            var hole = Picture(timerGo, "Hole", QuizArt.Dot, cx: 250, cy: 55, w: 75, h: 75);
             hole.preserveAspect = false;
             hole.color = QuizArt.Ink;
-            timer.counter = Label(timerGo, "Counter", "20", 250, 55, 80, 60, 40, Palette.Text);
-            var refresh = Picture(timerGo, "Refresh", LobbyArt.Rays, 250, 55, 180, 180);
+            timer.counter = Label(timerGo, "Counter", "20", cx: 250, cy: 55, w: 80, h: 60, size: 40, colour: Palette.Text);
+            var refresh = Picture(timerGo, "Refresh", LobbyArt.Rays, cx: 250, cy: 55, w: 180, h: 180);
             refresh.color = QuizArt.TimerYellow.WithAlpha(0.35f);
             timer.refreshFX = refresh.gameObject;
             timer.refreshTimeInSec = 0.8f;
@@ -260,7 +252,7 @@ namespace Glorantis
             quiz.questionMover = panel.transform;
             quiz.questionTextCG = Ui.Group(panel);
             var text = Ui.Label(panel, "Text", "", 26, Palette.Text, TextAnchor.MiddleCenter, bold: true);
-            text.transform.Stretch(28, 18, 28, 26);
+            text.transform.Stretch(left: 28, top: 18, right: 28, bottom: 26);
             text.wrap = true;
             text.autoSize = true;
             text.minFontSize = 16;
@@ -270,7 +262,7 @@ namespace Glorantis
 
         private static Image Bar(GameObject parent, string name, float x, int origin)
         {
-            var bar = Picture(parent, name, QuizArt.Bar, x, 55, 170, 14);
+            var bar = Picture(parent, name, QuizArt.Bar, cx: x, cy: 55, w: 170, h: 14);
             bar.preserveAspect = false;
             bar.fillMethod = FillMethod.Horizontal;
             bar.fillOrigin = origin;
@@ -303,14 +295,14 @@ namespace Glorantis
                 button.targetGraphic = bg;
                 button.onClick.AddListener(answer.setSelected);
                 answer.letter = Letters[i];
-                Label(go, "Letter", Letters[i] + ":", 52, 31, 40, 40, 24, Palette.Gold);
-                var text = Label(go, "Text", "", 246, 31, 340, 50, 22, Palette.Text, TextAnchor.MiddleLeft);
+                Label(go, "Letter", Letters[i] + ":", cx: 52, cy: 31, w: 40, h: 40, size: 24, colour: Palette.Gold);
+                var text = Label(go, "Text", "", cx: 246, cy: 31, w: 340, h: 50, size: 22, colour: Palette.Text, TextAnchor.MiddleLeft);
                 text.wrap = true;
                 text.autoSize = true;
                 text.minFontSize = 14;
                 text.maxFontSize = 22;
                 answer.answerText = text;
-                var share = At(go, "Percentage", 432, 31, 64, 36);
+                var share = At(go, "Percentage", cx: 432, cy: 31, w: 64, h: 36);
                 Ui.Fill(share, QuizArt.Ink.WithAlpha(0.8f), 18);
                 var shareText = Ui.Label(share, "Text", "0%", 18, Palette.Neon, bold: true);
                 var anim = share.AddComponent<percentageAnimation>();
@@ -323,7 +315,7 @@ namespace Glorantis
 
         private static void Lifelines(GameObject content, QuizController quiz)
         {
-            var row = At(content, "Lifelines", Width / 2, 882, 440, 84);
+            var row = At(content, "Lifelines", cx: Width / 2, cy: 882, w: 440, h: 84);
             quiz.lifelinesCG = Ui.Group(row, 0f);
             var layout = row.AddComponent<HorizontalLayoutGroup>();
             layout.spacing = 26;
@@ -346,17 +338,17 @@ namespace Glorantis
             button.onClick.AddListener(lifeline.useLifeline);
             lifeline.button = button;
 
-            var dot = At(go, "Amount", 68, 10, 26, 26);
+            var dot = At(go, "Amount", cx: 68, cy: 10, w: 26, h: 26);
             Ui.Fill(dot, Palette.Gold, 13);
             lifeline.amountText = Ui.Label(dot, "Text", "0", 15, QuizArt.Ink, bold: true);
             lifeline.amountDot = dot;
 
-            var watch = At(go, "Watch", 68, 10, 28, 28);
+            var watch = At(go, "Watch", cx: 68, cy: 10, w: 28, h: 28);
             Ui.Picture(watch, QuizArt.AdBadge);
             lifeline.watchDotCG = Ui.Group(watch);
             lifeline.watchOverlay = watch;
 
-            var note = Label(go, "NoAd", "NO AD", 39, 86, 78, 16, 11, Palette.TextDim);
+            var note = Label(go, "NoAd", "NO AD", cx: 39, cy: 86, w: 78, h: 16, size: 11, colour: Palette.TextDim);
             lifeline.adNotReadyText = note.gameObject;
             return lifeline;
         }
@@ -372,7 +364,7 @@ namespace Glorantis
 
         private static GameObject Banner(GameObject parent, string name, string caption, Color colour)
         {
-            var go = At(parent, name, Width / 2, 282, 420, 86);
+            var go = At(parent, name, cx: Width / 2, cy: 282, w: 420, h: 86);
             var plate = Ui.Node(go, "Plate");
             Ui.Fill(plate, QuizArt.Ink.WithAlpha(0.92f), 43);
             var image = plate.GetComponent<Image>();
@@ -392,13 +384,13 @@ namespace Glorantis
             second._secondChanceScreen = screen;
             var back = Ui.Node(screen, "Backdrop");
             Ui.Gradient(back, Palette.BackgroundTop, Palette.BackgroundBottom).raycastTarget = true;
-            var rays = Picture(screen, "Rays", LobbyArt.Rays, Width / 2, 420, 700, 700);
+            var rays = Picture(screen, "Rays", LobbyArt.Rays, cx: Width / 2, cy: 420, w: 700, h: 700);
             rays.color = Palette.Pink.WithAlpha(0.08f);
 
-            Label(screen, "Title", "SECOND CHANCE", Width / 2, 64, 500, 60, 40, Palette.Gold);
-            Label(screen, "Subtitle", "Watch a video to keep climbing", Width / 2, 108, 500, 30, 19, Palette.TextDim).bold = false;
+            Label(screen, "Title", "SECOND CHANCE", cx: Width / 2, cy: 64, w: 500, h: 60, size: 40, colour: Palette.Gold);
+            Label(screen, "Subtitle", "Watch a video to keep climbing", cx: Width / 2, cy: 108, w: 500, h: 30, size: 19, colour: Palette.TextDim).bold = false;
 
-            var column = At(screen, "Progress", Width / 2, 142, 400, 540);
+            var column = At(screen, "Progress", cx: Width / 2, cy: 142, w: 400, h: 540);
             column.transform.pivot = new Vector2(0.5f, 1f);
             column.transform.localScale = new Vector2(0.92f);
             var levels = Ui.Node(column, "Levels");
@@ -420,14 +412,14 @@ namespace Glorantis
                 second._secondChanceLadderProgressUI = progress;
             }
 
-            var block = At(screen, "QuestionBlock", Width / 2, 722, 300, 70);
+            var block = At(screen, "QuestionBlock", cx: Width / 2, cy: 722, w: 300, h: 70);
             Ui.Fill(Ui.Node(block, "Plate"), QuizArt.Ink.WithAlpha(0.9f), 35).outlineColor = Palette.Red;
             block.Find("Plate").GetComponent<Image>().outlineWidth = 3f;
-            Label(block, "Caption", "WRONG ON QUESTION", 112, 35, 200, 40, 17, Palette.TextDim);
-            second._questionText = Label(block, "Number", "1", 250, 35, 70, 56, 40, Palette.Red);
+            Label(block, "Caption", "WRONG ON QUESTION", cx: 112, cy: 35, w: 200, h: 40, size: 17, colour: Palette.TextDim);
+            second._questionText = Label(block, "Number", "1", cx: 250, cy: 35, w: 70, h: 56, size: 40, colour: Palette.Red);
             second._questionContainer = block;
 
-            var go = Ui.Button(screen, "Continue", "", new Vector2(0f, 1f), new Vector2(330, 74), new Vector2(Width / 2, -812), Color.white, Color.white, 28);
+            var go = Ui.Button(screen, "Continue", "", new Vector2(0f, 1f), new Vector2(330, 74), new Vector2(Width / 2, -812), Color.white, Color.white, captionSize: 28);
             go.transform.pivot = new Vector2(0.5f, 0.5f);
             var continueImage = go.GetComponent<Image>();
             continueImage.type = ImageType.Sprite;
@@ -435,11 +427,11 @@ namespace Glorantis
             var label = go.gameObject.Find("Label").GetComponent<Text>();
             label.text = "CONTINUE";
             label.transform.Stretch(left: 40, bottom: 8);
-            Picture(go.gameObject, "Ad", QuizArt.AdBadge, 52, 33, 34, 34);
+            Picture(go.gameObject, "Ad", QuizArt.AdBadge, cx: 52, cy: 33, w: 34, h: 34);
             go.onClick.AddListener(second.WatchAdForContinue);
             second.continueButton = go;
 
-            var collect = Ui.Button(screen, "Collect", "", new Vector2(0f, 1f), new Vector2(260, 56), new Vector2(Width / 2, -892), Palette.PanelLight, Palette.Text, 22);
+            var collect = Ui.Button(screen, "Collect", "", new Vector2(0f, 1f), new Vector2(260, 56), new Vector2(Width / 2, -892), Palette.PanelLight, Palette.Text, captionSize: 22);
             collect.transform.pivot = new Vector2(0.5f, 0.5f);
             var collectImage = collect.GetComponent<Image>();
             collectImage.outlineColor = Palette.PanelEdge;
@@ -471,5 +463,11 @@ namespace Glorantis
             label.raycastTarget = false;
             return label;
         }
+    }
+
+    /// <summary>The quiz screen and both second-chance screens, over the lobby.</summary>
+    public sealed class QuizFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => scene.Quiz = QuizBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems);
     }
 }

@@ -29,4 +29,9 @@ namespace Glorantis
 
         private static AudioSource Source(GameObject parent, string name) => new GameObject(name, parent).AddComponent<AudioSource>();
     }
+
+    public sealed class SoundFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => SoundBuilder.Build(scene.Systems);
+    }
 }

@@ -6,20 +6,20 @@ namespace Glorantis
     /// <summary>The three blocking overlays: update required, game not live, network down.</summary>
     public static class StatusOverlaysBuilder
     {
-        public static StatusChecker Build(GameObject canvas, GameObject systems)
+        /// <summary>Puts the overlays straight into <paramref name="layer"/>, which holds nothing else.</summary>
+        public static StatusChecker Build(GameObject layer, GameObject systems)
         {
-            var root = Ui.Node(canvas, "StatusOverlays");
             var checker = systems.AddComponent<StatusChecker>();
 
-            var update = Overlay(root, "Update", "Update required",
+            var update = Overlay(layer, "Update", "Update required",
                 "A new version of Glorantis is ready.\nUpdate to keep playing.", "UPDATE", out var updateButton);
             checker.updatePopup = update;
             checker.updateButton = updateButton.gameObject.AddComponent<OpenExternalLinkButton>();
 
-            checker.livePopup = Overlay(root, "NotLive", "We'll be right back",
+            checker.livePopup = Overlay(layer, "NotLive", "We'll be right back",
                 "Glorantis is taking a short break.\nPlease come back soon.", null, out _);
 
-            checker.networkDown = Overlay(root, "NetworkDown", "No connection",
+            checker.networkDown = Overlay(layer, "NetworkDown", "No connection",
                 "Check your internet connection\nand try again.", "TRY AGAIN", out var tryAgain);
             checker.tryAgain = tryAgain;
             return checker;
@@ -40,5 +40,10 @@ namespace Glorantis
             overlay.SetActive(false);
             return overlay;
         }
+    }
+
+    public sealed class StatusOverlaysFeature : ISceneFeature
+    {
+        public void Build(SceneBuildContext scene) => scene.Status = StatusOverlaysBuilder.Build(scene.Layer(SceneLayer.StatusOverlays), scene.Systems);
     }
 }

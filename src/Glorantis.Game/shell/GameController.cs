@@ -74,6 +74,7 @@ namespace Glorantis
         /// <summary>The draw-winner popup's continue button; found in the popup ("Content/Collect") when unset.</summary>
         public Button drawWinnerContinue;
         /// <summary>Where the won sats fly from; the continue button when unset.</summary>
+        [NotWired("the icons start from the continue button when no point is given")]
         public RectTransform drawWinnerSpawnPoint;
 
         // Lobby exit: the lobby builder sets these; a missing one skips its visual.
@@ -133,8 +134,7 @@ namespace Glorantis
 
         protected override void Start()
         {
-            // The popups are built before the hub wakes; their continue button is the hub's to bind.
-            drawWinnerContinue ??= PopupsManager.instance?.drawWinnerPopup?.Find("Content/Collect")?.GetComponent<Button>();
+            // The draw winner popup's continue button is the hub's to bind (the scene sets it; a rig may not).
             drawWinnerContinue?.AddAction(() => continueDrawResults(drawWinnerSpawnPoint ?? drawWinnerContinue.rectTransform), overwriteAll: true);
         }
 

@@ -62,20 +62,35 @@ namespace Glorantis
         public GameObject BackBtnChooseLadder;
 
         // Screens (absent ones are skipped: their names still change).
+        [NotWired("set by the feature that builds that screen")]
         public GameObject settingsScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject infoScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject rewardsScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject yourCodeScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject redeemCodeScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject leaderboardScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject LottoScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject LottoLinesScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject lottoCombosScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject ScratchersScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject JackpotWheelScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject achievementScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject drawScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject giftScreen;
+        [NotWired("set by the feature that builds that screen")]
         public GameObject hotSeat;
 
         /// <summary>The screens' reference resolution: its width plus 1 is the slide distance.</summary>

@@ -34,7 +34,7 @@ public sealed class LobbyFixture : IAsyncLifetime
     /// </summary>
     private async Task<(bool Failed, string Text)> Invoke(string function, object request)
     {
-        var identity = await _inner.NewIdentity();
+        var identity = await _inner.Caller();
         using var client = _inner.Signed(identity, signedAt: Now.UtcDateTime);
         using var reply = await BackendFixture.Invoke(client, function, Json(request));
         return (reply.Headers.Contains("X-Amz-Function-Error"), await reply.Content.ReadAsStringAsync());
@@ -68,11 +68,12 @@ public sealed class LobbyFixture : IAsyncLifetime
     public Task<GetStateResponse> GetState(string uid, bool clearDrawResults = false) =>
         Call<GetStateResponse>("GlorantisAndroid-getState", new { UID = uid, skippingOnboarding = false, clearDrawResults });
 
-    /// <summary>An unsigned wallet POST under the given qualifier; returns the status and the body.</summary>
+    /// <summary>A wallet POST signed as the fixture's caller, under the given qualifier; returns the status and the body.</summary>
     public async Task<(HttpStatusCode Status, string Body)> Wallet(object request, string qualifier = "live")
     {
+        using var client = _inner.Signed(await _inner.Caller(), signedAt: Now.UtcDateTime, service: "execute-api");
         using var content = new StringContent(Json(request), Encoding.UTF8, "application/json");
-        using var reply = await Plain.PostAsync(qualifier + "/wallet", content);
+        using var reply = await client.PostAsync(qualifier + "/wallet", content);
         return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
     }
 

@@ -11,8 +11,11 @@ public sealed class AccountFunctionsTests(BackendFixture fixture) : IClassFixtur
 
     private static string NewGuestId() => "device-" + Guid.NewGuid().ToString("N");
 
-    private Player CreatePlayer(string uid, string loginType = "Guest") =>
-        fixture.Backend.Store.InTransaction(db => Players.Create(db, uid, fixture.Backend.Clock.GetUtcNow(), loginType: loginType));
+    private Player CreatePlayer(string uid, string loginType = "Guest")
+    {
+        var owner = fixture.Caller().GetAwaiter().GetResult().IdentityId;
+        return fixture.Backend.Store.InTransaction(db => Players.Create(db, uid, fixture.Backend.Clock.GetUtcNow(), loginType: loginType, identityId: owner));
+    }
 
     private Player? Find(string uid) => fixture.Backend.Store.InTransaction(db => Players.Find(db, uid));
 

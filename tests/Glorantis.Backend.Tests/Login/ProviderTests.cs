@@ -12,9 +12,14 @@ internal static class Provider
 {
     public sealed record Token(string UserId, string AccessToken, long Expires);
 
+    /// <summary>The provider's sign-in step for a test identity, with the test identities' secret unless told otherwise.</summary>
+    public static Task<HttpResponseMessage> SignIn(BackendFixture fixture, string user, string? password) =>
+        fixture.Plain.PostAsync("provider/token", new StringContent(
+            JsonSerializer.Serialize(new { user, password }), Encoding.UTF8, "application/json"));
+
     public static async Task<Token> Issue(BackendFixture fixture, string user)
     {
-        using var reply = await fixture.Plain.PostAsync("provider/token", new StringContent($$"""{"user":"{{user}}"}""", Encoding.UTF8, "application/json"));
+        using var reply = await SignIn(fixture, user, fixture.Backend.Settings.ProviderTestSecret);
         reply.EnsureSuccessStatusCode();
         var root = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
         return new Token(root.GetProperty("user_id").GetString()!, root.GetProperty("access_token").GetString()!, root.GetProperty("expires").GetInt64());
@@ -42,8 +47,15 @@ public sealed class ProviderTests(BackendFixture fixture) : IClassFixture<Backen
         Assert.True(first.AccessToken.Length >= 40);
         Assert.InRange(first.Expires - fixture.Backend.Clock.GetUtcNow().ToUnixTimeSeconds(), 59L * 86400, 61L * 86400);
 
-        using var unknown = await fixture.Plain.PostAsync("provider/token", new StringContent("""{"user":"mallory"}""", Encoding.UTF8, "application/json"));
+        using var unknown = await Provider.SignIn(fixture, "mallory", fixture.Backend.Settings.ProviderTestSecret);
         Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
+        // The sign-in step needs the secret: a bare request for a token gets none.
+        foreach (var password in new string?[] { null, "", "guess" })
+        {
+            using var bare = await Provider.SignIn(fixture, "anna", password);
+            Assert.Equal(HttpStatusCode.Unauthorized, bare.StatusCode);
+            Assert.DoesNotContain("access_token", await bare.Content.ReadAsStringAsync());
+        }
         // The database keeps a hash only.
         var stored = fixture.Backend.Store.InTransaction(db => db.Scalar<long>(
             "SELECT COUNT(*) FROM provider_tokens WHERE token_sha256 = $t", ("$t", first.AccessToken)));

@@ -74,39 +74,52 @@ public sealed class LadderRulesTests
     }
 
     [Theory]
-    [InlineData(0.0)]
-    [InlineData(0.5)]
-    [InlineData(1.0)]
-    public void TheAudienceSplitsAHundredPercentAndLeansToTheRightAnswer(double height)
+    [InlineData(1, 1.00, 1.00)]
+    [InlineData(2, 0.91, 0.99)]
+    [InlineData(3, 0.81, 0.93)]
+    [InlineData(4, 0.70, 0.84)]
+    [InlineData(5, 0.60, 0.74)]
+    public void TheAudienceSplitsAHundredPercentAndLeadsWithTheRightAnswerLessOftenHigherUp(int grade, double least, double most)
     {
         string[] shown = ["Paris", "Lyon", "Nice", "Lille"];
-        var random = new RandomSource(11);
-        for (var round = 0; round < 200; round++)
+        var random = new RandomSource(11 + grade);
+        const int rounds = 3000;
+        var led = 0;
+        for (var round = 0; round < rounds; round++)
         {
             var right = shown[round % 4];
-            var split = AudienceSplit.Of(shown, right, [], height, random);
+            var split = AudienceSplit.Of(shown, right, [], grade, random);
             Assert.Equal(shown, split.Select(p => p.answer));
             Assert.Equal(100, split.Sum(p => p.percentage));
-            var rightShare = split.Single(p => p.answer == right).percentage;
-            Assert.All(split.Where(p => p.answer != right), p => Assert.True(p.percentage < rightShare));
             Assert.All(split, p => Assert.True(p.percentage >= 0));
+            var rightShare = split.Single(p => p.answer == right).percentage;
+            if (split.Where(p => p.answer != right).All(p => p.percentage < rightShare)) led++;
         }
+        Assert.InRange(led / (double)rounds, least, most);
     }
 
     [Fact]
-    public void TheAudienceIsLessSureHigherUpAndIgnoresHiddenAnswers()
+    public void TheAudienceLeadsByLessHigherUpAndIgnoresHiddenAnswers()
     {
         string[] shown = ["Paris", "Lyon", "Nice", "Lille"];
-        double Mean(double height)
+        double Margin(int grade)
         {
             var random = new RandomSource(5);
-            return Enumerable.Range(0, 300).Average(_ => AudienceSplit.Of(shown, "Paris", [], height, random)[0].percentage);
+            return Enumerable.Range(0, 300).Average(_ =>
+            {
+                var split = AudienceSplit.Of(shown, "Paris", [], grade, random);
+                return split[0].percentage - split.Skip(1).Max(p => p.percentage);
+            });
         }
-        Assert.True(Mean(0) > Mean(1) + 20, $"{Mean(0)} at the bottom against {Mean(1)} at the top");
+        Assert.True(Margin(1) > Margin(5) + 30, $"{Margin(1)} points ahead at grade 1 against {Margin(5)} at grade 5");
 
-        var afterFiftyFifty = AudienceSplit.Of(shown, "Nice", ["Lyon", "Lille"], 1, new RandomSource(2));
-        Assert.Equal([0, 0], afterFiftyFifty.Where(p => p.answer is "Lyon" or "Lille").Select(p => p.percentage));
-        Assert.True(afterFiftyFifty.Single(p => p.answer == "Nice").percentage > afterFiftyFifty.Single(p => p.answer == "Paris").percentage);
+        var random = new RandomSource(2);
+        for (var round = 0; round < 50; round++)
+        {
+            var afterFiftyFifty = AudienceSplit.Of(shown, "Nice", ["Lyon", "Lille"], 5, random);
+            Assert.Equal([0, 0], afterFiftyFifty.Where(p => p.answer is "Lyon" or "Lille").Select(p => p.percentage));
+            Assert.Equal(100, afterFiftyFifty.Sum(p => p.percentage));
+        }
     }
 
     [Theory]

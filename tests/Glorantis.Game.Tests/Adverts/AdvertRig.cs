@@ -37,7 +37,6 @@ namespace Glorantis.Tests.Adverts
             var canvas = new GameObject("Canvas");
             canvas.transform.Stretch();
             Popups = PopupsBuilder.Build(canvas);
-            AdvertBuilder.BindConsent(Popups);
             Overlay = AdvertBuilder.Build(canvas);
             AWS.OnEventData += e => { Events.Add(e); EventTimes.Add(Time.time); };
             systems.SetActive(true);

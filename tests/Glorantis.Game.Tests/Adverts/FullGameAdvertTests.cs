@@ -34,7 +34,7 @@ namespace Glorantis.Tests.Adverts
                 Assert.False(AdController.instance.sdk.hasUserConsent);
 
                 game.Relaunch(_ => AdvertSdkSettings.ConsentState = ConsentDialogState.Applies);
-                game.Until("the lobby again", () => game.Game.Loading.AllLoaded && game.IsShown("Canvas/Lobby"), realSeconds: 30);
+                game.Until("the lobby again", () => game.Game.Loading.AllLoaded && game.IsShown("Canvas/Screens/Lobby"), realSeconds: 30);
                 game.Step(60);
                 Assert.False(game.IsShown("Canvas/Popups/GDPRPopupV2"));
             }
@@ -55,13 +55,13 @@ namespace Glorantis.Tests.Adverts
                 int paid = 0;
                 AdController.instance.ShowRewardedVideo(() => paid++, null);
                 game.Step(10);
-                Assert.True(game.IsShown("Canvas/Advert/Panel"));
-                Assert.Same(game.Find("Canvas/Advert/Panel"), game.Scene.Input.FindTopmostAt(new System.Numerics.Vector2(270, 480))?.GetComponentInParent<AdvertPanel>()?.gameObject);
+                Assert.True(game.IsShown("Canvas/Adverts/Advert/Panel"));
+                Assert.Same(game.Find("Canvas/Adverts/Advert/Panel"), game.Scene.Input.FindTopmostAt(new System.Numerics.Vector2(270, 480))?.GetComponentInParent<AdvertPanel>()?.gameObject);
                 game.Step((int)(AdvertSdkSettings.RewardedSeconds * 60) + 10);
                 Assert.Equal(1, paid);
-                Assert.True(game.Click("Canvas/Advert/Panel/Close"));
+                Assert.True(game.Click("Canvas/Adverts/Advert/Panel/Close"));
                 game.Step();
-                Assert.False(game.IsShown("Canvas/Advert/Panel"));
+                Assert.False(game.IsShown("Canvas/Adverts/Advert/Panel"));
             }
             finally
             {

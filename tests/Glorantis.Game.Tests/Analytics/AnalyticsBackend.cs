@@ -42,7 +42,8 @@ namespace Glorantis.Tests.Analytics
 
         public BackendEndpoints Endpoints(TimeSpan timeout)
         {
-            var e = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region);
+            var e = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region,
+                Backend.Settings.ProviderTestSecret);
             e.CallTimeout = timeout;
             return e;
         }

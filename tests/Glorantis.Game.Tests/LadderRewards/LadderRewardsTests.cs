@@ -33,8 +33,8 @@ namespace Glorantis.Tests.LadderRewards
 
             rig.Quiz.Quiz.FinishQuizReturned(null, new FinishQuizResponse { prizes = prizes });
             rig.Seconds(1f);
-            Assert.Equal(opens, rig.Game.IsShown("Canvas/LadderRewards"));
-            Assert.False(rig.Game.IsShown("Canvas/Quiz"));
+            Assert.Equal(opens, rig.Game.IsShown("Canvas/Screens/LadderRewards"));
+            Assert.False(rig.Game.IsShown("Canvas/Screens/Quiz"));
             Assert.Equal(opens ? ladders : ladders + 1, rig.Hub.laddersPlayed); // no prize: the hub's after-ladder reload
             if (opens) Assert.Equal(boxLevel > 0, rig.Game.IsShown(RewardsRig.Rows + "Box"));
         }
@@ -51,15 +51,15 @@ namespace Glorantis.Tests.LadderRewards
             long before = rig.Wallet.currency3;
             int ladders = rig.Hub.laddersPlayed;
 
-            Assert.True(rig.Click("Canvas/LadderRewards/Collect"));
+            Assert.True(rig.Click("Canvas/Screens/LadderRewards/Collect"));
             rig.Step(20); // one icon a frame
             Assert.Equal(LadderRewardsController.MaxFlyingIcons, JuiceSpawner.instance.inFlight);
-            Assert.False(rig.Click("Canvas/LadderRewards/Collect")); // collects once
+            Assert.False(rig.Click("Canvas/Screens/LadderRewards/Collect")); // collects once
             rig.Seconds(0.3f);
             Assert.Equal(before + 500, rig.Wallet.currency3);
             rig.Seconds(1f);
 
-            Assert.False(rig.Game.IsShown("Canvas/LadderRewards"));
+            Assert.False(rig.Game.IsShown("Canvas/Screens/LadderRewards"));
             Assert.Equal(1, rig.AllCollected);
             Assert.Empty(rig.BoxesCollected);
             Assert.Equal(ladders + 1, rig.Hub.laddersPlayed); // the hub's after-ladder reload
@@ -77,14 +77,14 @@ namespace Glorantis.Tests.LadderRewards
             Assert.Equal("x3", rig.Text(RewardsRig.Rows + "Tickets/Amount"));
             int ladders = rig.Hub.laddersPlayed;
 
-            Assert.True(rig.Click("Canvas/LadderRewards/Collect"));
+            Assert.True(rig.Click("Canvas/Screens/LadderRewards/Collect"));
             rig.Step(20);
             Assert.Equal(3, JuiceSpawner.instance.inFlight);
             rig.Seconds(1.9f);
 
             Assert.Equal([3], rig.BoxesCollected);
-            Assert.True(rig.Game.IsShown("Canvas/MysteryBox"));
-            Assert.Equal("Lvl.3 Lucky Crate!", rig.Text("Canvas/MysteryBox/Title"));
+            Assert.True(rig.Game.IsShown("Canvas/Screens/MysteryBox"));
+            Assert.Equal("Lvl.3 Lucky Crate!", rig.Text("Canvas/Screens/MysteryBox/Title"));
             Assert.Equal(ladders, rig.Hub.laddersPlayed); // the box reloads the lobby later
         }
 
@@ -92,7 +92,7 @@ namespace Glorantis.Tests.LadderRewards
         public async Task FortyTicketsFlyAsFifteenIcons()
         {
             await using var rig = await Start(0, 0, (40, "bronze"));
-            rig.Click("Canvas/LadderRewards/Collect");
+            rig.Click("Canvas/Screens/LadderRewards/Collect");
             rig.Step(20);
             Assert.Equal(15, JuiceSpawner.instance.inFlight);
         }
@@ -126,7 +126,7 @@ namespace Glorantis.Tests.LadderRewards
                 if (other != prize) Assert.True(rig.Game.IsShown(RewardsRig.Rows + RewardsRig.RowOf(other) + "/Double"));
 
             if (prize != "box") return;
-            rig.Click("Canvas/LadderRewards/Collect");
+            rig.Click("Canvas/Screens/LadderRewards/Collect");
             rig.Seconds(3f);
             Assert.Equal([4], rig.BoxesCollected);
         }

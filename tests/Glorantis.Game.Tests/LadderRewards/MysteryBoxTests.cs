@@ -6,7 +6,7 @@ namespace Glorantis.Tests.LadderRewards
     /// <summary>The mystery box in the whole game: the closed crate, one opening, the reveal, the collect and a failed reply.</summary>
     public sealed class MysteryBoxTests : IClassFixture<RewardsBackend>
     {
-        private const string Screen = "Canvas/MysteryBox";
+        private const string Screen = "Canvas/Screens/MysteryBox";
         private readonly RewardsBackend _backend;
 
         public MysteryBoxTests(RewardsBackend backend) => _backend = backend;

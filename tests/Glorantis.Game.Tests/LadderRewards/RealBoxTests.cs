@@ -17,17 +17,17 @@ namespace Glorantis.Tests.LadderRewards
             long before = rig.Wallet.currency3;
 
             rig.Box.showMysteryBox(1, true);
-            rig.Until("the contents arrived", () => rig.Game.IsShown("Canvas/MysteryBox/Open"));
+            rig.Until("the contents arrived", () => rig.Game.IsShown("Canvas/Screens/MysteryBox/Open"));
             rig.Seconds(0.4f);
-            Assert.True(rig.Click("Canvas/MysteryBox/Open"));
-            rig.Until("revealed", () => rig.Game.IsShown("Canvas/MysteryBox/Collect"));
+            Assert.True(rig.Click("Canvas/Screens/MysteryBox/Open"));
+            rig.Until("revealed", () => rig.Game.IsShown("Canvas/Screens/MysteryBox/Collect"));
             var rewards = rig.Box._response.rewards;
             Assert.NotEmpty(rewards);
             Assert.Equal(rewards.Count, rig.Box.prizes.Count);
             long won = rewards.Where(r => r.type == "diamonds").Sum(r => (long)r.amount);
             Assert.True(won > 0);
 
-            rig.Click("Canvas/MysteryBox/Collect");
+            rig.Click("Canvas/Screens/MysteryBox/Collect");
             rig.Seconds(3.5f);
             Assert.Equal(before + won, rig.Wallet.currency3);
             Assert.Empty(rig.Errors);
@@ -41,7 +41,7 @@ namespace Glorantis.Tests.LadderRewards
             // The box was opened once: asking again fails and the screen gives way.
             rig.Box.showMysteryBox(1, true);
             rig.Until("refused", () => rig.Errors.Count > 0);
-            Assert.False(rig.Game.IsShown("Canvas/MysteryBox"));
+            Assert.False(rig.Game.IsShown("Canvas/Screens/MysteryBox"));
         }
     }
 }

@@ -56,7 +56,7 @@ namespace Glorantis.Tests.LadderRewards
         public bool Click(string path) => Game.Click(path);
         public string Text(string path) => Game.Find(path).GetComponent<Text>().text;
 
-        public const string Rows = "Canvas/LadderRewards/Rows/";
+        public const string Rows = "Canvas/Screens/LadderRewards/Rows/";
 
         public static string RowOf(string prize) => prize switch { "diamonds" => "Diamonds", "box" => "Box", _ => "Tickets" };
 

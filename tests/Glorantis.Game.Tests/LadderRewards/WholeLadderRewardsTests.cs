@@ -22,33 +22,33 @@ namespace Glorantis.Tests.LadderRewards
                 rig.AnswerRight();
                 if (i < levels - 1) rig.WaitForQuestion();
             }
-            rig.Until("the rewards", () => rig.Errors.Count > 0 || rig.Game.IsShown("Canvas/LadderRewards"), 30);
+            rig.Until("the rewards", () => rig.Errors.Count > 0 || rig.Game.IsShown("Canvas/Screens/LadderRewards"), 30);
             Assert.Empty(rig.Errors);
             var won = rig.Finished[0].prizes;
             Assert.True(won.diamonds > 0);
             Assert.Equal(won.diamonds, rewards._diamondsReward.currentAmount);
             rig.Step(60);
 
-            Assert.True(rig.Game.Click("Canvas/LadderRewards/Rows/Diamonds/Double"));
+            Assert.True(rig.Game.Click("Canvas/Screens/LadderRewards/Rows/Diamonds/Double"));
             rig.Until("doubled", () => !rewards.busy && !PopupsManager.instance.isLoading);
             Assert.Equal(won.diamonds * 2, rewards._prizes.diamonds);
-            Assert.True(rig.Game.IsShown("Canvas/LadderRewards/Rows/Diamonds/Doubled"));
+            Assert.True(rig.Game.IsShown("Canvas/Screens/LadderRewards/Rows/Diamonds/Doubled"));
 
             long before = WalletController.instance.currency3;
             int boxLevel = rewards._boxLevel;
-            Assert.True(rig.Game.Click("Canvas/LadderRewards/Collect"));
+            Assert.True(rig.Game.Click("Canvas/Screens/LadderRewards/Collect"));
             rig.Step(200);
-            Assert.False(rig.Game.IsShown("Canvas/LadderRewards"));
+            Assert.False(rig.Game.IsShown("Canvas/Screens/LadderRewards"));
             Assert.Equal(before + won.diamonds * 2, WalletController.instance.currency3);
 
             Assert.True(boxLevel > 0, "a whole bronze ladder pays a box");
-            Assert.True(rig.Game.IsShown("Canvas/MysteryBox"));
-            rig.Until("the contents", () => rig.Errors.Count > 0 || rig.Game.IsShown("Canvas/MysteryBox/Open"));
+            Assert.True(rig.Game.IsShown("Canvas/Screens/MysteryBox"));
+            rig.Until("the contents", () => rig.Errors.Count > 0 || rig.Game.IsShown("Canvas/Screens/MysteryBox/Open"));
             Assert.Empty(rig.Errors);
             rig.Step(30);
-            Assert.True(rig.Game.Click("Canvas/MysteryBox/Open"));
-            rig.Until("revealed", () => rig.Game.IsShown("Canvas/MysteryBox/Collect"));
-            rig.Game.Click("Canvas/MysteryBox/Collect");
+            Assert.True(rig.Game.Click("Canvas/Screens/MysteryBox/Open"));
+            rig.Until("revealed", () => rig.Game.IsShown("Canvas/Screens/MysteryBox/Collect"));
+            rig.Game.Click("Canvas/Screens/MysteryBox/Collect");
             rig.Step(120);
             // The after-ladder reload brings the lobby the server's balance, which the header shows.
             rig.Until("the lobby state", () => !GameController.instance.gettingstate && !box.collecting);

@@ -39,12 +39,12 @@ namespace Glorantis.Tests.Loading
             LoadingController.OnUserLoaded += () => userLoaded++;
             LoadingController.OnLoadingFinished += () => finished++;
 
-            game.Until("the lobby is revealed", () => watch.Poll() || game.IsShown("Canvas/Lobby"), realSeconds: 30);
+            game.Until("the lobby is revealed", () => watch.Poll() || game.IsShown("Canvas/Screens/Lobby"), realSeconds: 30);
             Assert.Equal(1f, loading.loadingBar.fillAmount);
             Assert.Equal(AllTexts, watch.Texts);
             Assert.True(loading.AllLoaded);
 
-            game.Until("the loading screen is gone", () => !game.IsShown("Canvas/Loading"));
+            game.Until("the loading screen is gone", () => !game.IsShown("Canvas/Screens/Loading"));
             Assert.Equal((1, 1), (userLoaded, finished));
             Assert.False(string.IsNullOrEmpty(Halvo.Account.DBID));
             Assert.Equal(Halvo.Account.DBID, Halvo.PlayerPrefs.GetString("DBID"));
@@ -66,11 +66,11 @@ namespace Glorantis.Tests.Loading
                 game.Until("the chain has stopped", () => watch.Poll() || watch.Texts.Count >= texts && !loading.addingToBar, realSeconds: 30);
                 for (int i = 0; i < 200; i++) { game.Step(); watch.Poll(); } // the bar catches up with its target
                 Assert.Equal(AllTexts[..texts], watch.Texts);
-                Assert.Equal(revealed, game.IsShown("Canvas/Lobby"));
+                Assert.Equal(revealed, game.IsShown("Canvas/Screens/Lobby"));
                 if (!revealed)
                 {
                     Assert.InRange(loading.loadingBar.fillAmount, texts * 0.1f - 0.06f, texts * 0.1f + 0.01f);
-                    Assert.True(game.IsShown("Canvas/Loading"));
+                    Assert.True(game.IsShown("Canvas/Screens/Loading"));
                 }
             }
             finally { await backend.DisposeAsync(); }
@@ -135,8 +135,8 @@ namespace Glorantis.Tests.Loading
             Assert.Equal(reloads, FromBGChecker.loading);
             if (!reloads) return;
 
-            Assert.False(game.IsShown("Canvas/Lobby"));
-            game.Until("reloaded", () => game.IsShown("Canvas/Lobby") && !game.IsShown("Canvas/Loading"), realSeconds: 30);
+            Assert.False(game.IsShown("Canvas/Screens/Lobby"));
+            game.Until("reloaded", () => game.IsShown("Canvas/Screens/Lobby") && !game.IsShown("Canvas/Screens/Loading"), realSeconds: 30);
             game.Step(60);
             Assert.Equal(1, finished);
             Assert.False(FromBGChecker.loading);

@@ -53,7 +53,8 @@ namespace Glorantis.Tests.Lobby
             FailingLoader = null;
         }
 
-        public BackendEndpoints Endpoints() => BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region);
+        public BackendEndpoints Endpoints() => BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region,
+                Backend.Settings.ProviderTestSecret);
 
         private sealed class Loader<TRequest, TResponse> : FunctionHandler<TRequest, TResponse> where TRequest : class
         {

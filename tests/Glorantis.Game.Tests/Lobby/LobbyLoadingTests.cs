@@ -28,7 +28,7 @@ namespace Glorantis.Tests.Lobby
             var popups = new List<string>();
             PopupsManager.ErrorShown += (f, m) => popups.Add(f + ": " + m);
 
-            game.Until("the lobby is revealed", () => popups.Count > 0 || game.IsShown("Canvas/Lobby"), realSeconds: 30);
+            game.Until("the lobby is revealed", () => popups.Count > 0 || game.IsShown("Canvas/Screens/Lobby"), realSeconds: 30);
             Assert.Empty(popups);
             Assert.True(game.Game.Loading.AllLoaded);
             Assert.NotNull(hub.level);

@@ -57,6 +57,7 @@ namespace Glorantis.Tests.Lobby
             Level.levelText = Ui.Label(canvas, "Level", "", 20, Color.white);
             Level.particleSystem = Ui.Box(bar, "Sparkle", new(0, 0.5f), new(10, 10));
             Hub.levelUi = Level;
+            Hub.drawWinnerContinue = DrawCollect;
             wire?.Invoke(this);
             Systems.SetActive(true);
             Frames.Step();
@@ -70,7 +71,7 @@ namespace Glorantis.Tests.Lobby
         public PopupsManager Popups { get; }
         public GameObject DrawPopup { get; }
         public Text DrawTitle { get; }
-        /// <summary>The popup's continue button, which the hub binds by its path.</summary>
+        /// <summary>The popup's continue button, which the hub binds.</summary>
         public Button DrawCollect { get; }
         public WalletController Wallet { get; }
         public SatsWalletController Sats { get; }

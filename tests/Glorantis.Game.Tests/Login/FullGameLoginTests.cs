@@ -14,13 +14,13 @@ namespace Glorantis.Tests.Login
             game.Until("the guest's first load", () => LoadingController.instance.initCheckDone);
             var guestDbid = Account.DBID;
             Assert.Equal(Account.LoginType.Guest, Account.loginType);
-            game.Until("the splash has ended", () => !game.IsShown("Canvas/Splash"));
+            game.Until("the splash has ended", () => !game.IsShown("Canvas/Overlays/Splash"));
 
             game.Game.Login.Logout(); // the settings page's account switch
-            Assert.True(game.Click("Canvas/LoginPage/Social"));
+            Assert.True(game.Click("Canvas/Screens/LoginPage/Social"));
             game.Until("the provider sheet is up", () => SocialLoginSheet.instance.isShown);
             game.Step(30);
-            game.Click("Canvas/ProviderSheet/Panel/Card/Accounts/Account_chloe");
+            game.Click("Canvas/Sheets/ProviderSheet/Panel/Card/Accounts/Account_chloe");
 
             game.Until("the social login has loaded", () => Account.loginType == Account.LoginType.Facebook && LoadingController.instance.initCheckDone);
             var chloe = SocialLogin.CurrentAccessToken.UserId;
@@ -30,7 +30,7 @@ namespace Glorantis.Tests.Login
             game.Relaunch();
             game.Until("the returning player has loaded", () => LoadingController.instance != null && LoadingController.instance.initCheckDone);
             Assert.Equal((Account.LoginType.Facebook, chloe, guestDbid), (Account.loginType, Account.UID, Account.DBID));
-            Assert.False(game.IsShown("Canvas/LoginPage"));
+            Assert.False(game.IsShown("Canvas/Screens/LoginPage"));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Net.Http.Json;
+using Microsoft.Extensions.DependencyInjection;
 using System.Text;
 using Glorantis.Engine;
 using Glorantis.StandIns;
@@ -79,11 +80,22 @@ namespace Glorantis.Tests.Login
         public static void CacheToken(string userId, string token, DateTime expiresUtc)
             => SocialLoginTokenCache.Write(new SocialAccessToken(userId, token, expiresUtc));
 
+        /// <summary>Gives the install a guest identity of the backend's pool, as a returning guest has kept; returns its id.</summary>
+        public static string KeepGuestIdentity(BackendFixture backend)
+        {
+            var poolId = backend.Backend.Settings.IdentityPoolId;
+            var identityId = backend.Backend.Services.GetRequiredService<Glorantis.Backend.Security.CredentialStore>()
+                .CreateIdentity(poolId, DateTimeOffset.UtcNow);
+            IdentityIdCache.ForInstall.Write(poolId, identityId);
+            return identityId;
+        }
+
         /// <summary>A real token from the backend's provider for a test identity.</summary>
         public static (string userId, string token, DateTime expires) IssueToken(BackendFixture backend, string user)
         {
             using var http = new HttpClient { BaseAddress = backend.Backend.BaseUrl };
-            using var reply = http.PostAsync("provider/token", new StringContent($$"""{"user":"{{user}}"}""", Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
+            var body = System.Text.Json.JsonSerializer.Serialize(new { user, password = backend.Backend.Settings.ProviderTestSecret });
+            using var reply = http.PostAsync("provider/token", new StringContent(body, Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
             reply.EnsureSuccessStatusCode();
             var t = reply.Content.ReadFromJsonAsync<TokenReply>().GetAwaiter().GetResult();
             return (t.user_id, t.access_token, DateTimeOffset.FromUnixTimeSeconds(t.expires).UtcDateTime);

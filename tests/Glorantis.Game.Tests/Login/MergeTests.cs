@@ -15,14 +15,21 @@ namespace Glorantis.Tests.Login
 
         private Player Find(string uid) => backend.Backend.Store.InTransaction(db => Players.Find(db, uid));
 
+        private string _guestIdentity;
+
+        /// <summary>A guest's player belongs to the guest's kept identity; a social one to its login's.</summary>
         private void Create(string uid, string loginType) => backend.Backend.Store.InTransaction(db =>
-            Players.Create(db, uid, DateTimeOffset.UtcNow, loginType: loginType));
+            Players.Create(db, uid, DateTimeOffset.UtcNow, loginType: loginType, identityId: loginType == "Guest" ? _guestIdentity : null));
 
         /// <summary>A returning guest logs out (as the settings page does) and is back on the login page.</summary>
         private LoginRig GuestAtTheLoginPage()
         {
             backend.Backend.Store.InTransaction(db => db.Execute("DELETE FROM players WHERE uid = $uid", ("$uid", AnnaId)));
-            var rig = new LoginRig(backend, _ => PlayerPrefs.SetBool(PlayerPrefsManager.GuestLogin, true));
+            var rig = new LoginRig(backend, _ =>
+            {
+                PlayerPrefs.SetBool(PlayerPrefsManager.GuestLogin, true);
+                _guestIdentity = LoginRig.KeepGuestIdentity(backend);
+            });
             rig.Until("the guest login", () => rig.LoginCompletions == 1);
             rig.PastSplash();
             rig.Manager.Logout();

@@ -61,11 +61,11 @@ namespace Glorantis.Tests.Quiz
 
             rig.Until("the second chance", () => rig.SecondChance.isShown);
             Assert.Equal(new[] { 1 }, rig.SecondChances);
-            Assert.False(rig.Game.IsShown("Canvas/Quiz/Content"));
+            Assert.False(rig.Game.IsShown("Canvas/Screens/Quiz/Content"));
             rig.Step(120);
             Assert.Equal("2", rig.SecondChance._questionText.text);
-            Assert.True(rig.Game.IsShown("Canvas/SecondChance/Collect/NoThanks"));
-            Assert.True(rig.Click(rig.Game.Find("Canvas/SecondChance/Continue")));
+            Assert.True(rig.Game.IsShown("Canvas/Screens/SecondChance/Collect/NoThanks"));
+            Assert.True(rig.Click(rig.Game.Find("Canvas/Screens/SecondChance/Continue")));
             Assert.Equal(1, rig.Rewarded.shown);
             Assert.False(rig.SecondChance.isShown);
             rig.WaitForQuestion();
@@ -79,7 +79,7 @@ namespace Glorantis.Tests.Quiz
             rig.Until("the second chance again", () => rig.SecondChance.isShown);
             Assert.Equal(new[] { 1, 1 }, rig.SecondChances);
             rig.Step(120);
-            Assert.True(rig.Click(rig.Game.Find("Canvas/SecondChance/Collect")));
+            Assert.True(rig.Click(rig.Game.Find("Canvas/Screens/SecondChance/Collect")));
             rig.Until("the ladder ends", () => !rig.Quiz.isActive() || rig.Finished.Count > 0 || rig.Errors.Count > 0, 30);
             Assert.Empty(rig.Errors);
             Assert.Equal(2f, Assert.Single(rig.Named("Ladder_Failed")).numberInfo);
@@ -189,7 +189,7 @@ namespace Glorantis.Tests.Quiz
                     rig.Until("the second chance", () => rig.SecondChance.isShown);
                     rig.Step(120);
                     next.failNext = 1;
-                    Assert.True(rig.Click(rig.Game.Find("Canvas/SecondChance/Continue")));
+                    Assert.True(rig.Click(rig.Game.Find("Canvas/Screens/SecondChance/Continue")));
                 }
                 else if (failure == Failure.Finish) Assert.True(rig.Game.Click(QuizRig.Screen + "TopBar/WalkAway"));
                 else rig.AnswerRight();
@@ -198,7 +198,7 @@ namespace Glorantis.Tests.Quiz
             Assert.StartsWith(context + ": ", rig.Errors[0]);
             rig.Until("back in the lobby", () => !rig.Quiz.isActive() && !rig.Game.Game.Popups.isLoading && GameController.instance.lobbyCG.alpha == 1f, 30);
             Assert.Single(rig.Errors);
-            Assert.True(rig.Game.IsShown("Canvas/Lobby"));
+            Assert.True(rig.Game.IsShown("Canvas/Screens/Lobby"));
             Assert.Null(rig.Quiz.nextQuestion);
         }
     }

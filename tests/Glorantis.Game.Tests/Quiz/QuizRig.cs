@@ -9,7 +9,7 @@ namespace Glorantis.Tests.Quiz
     /// </summary>
     internal sealed class QuizRig : IAsyncDisposable
     {
-        public const string Screen = "Canvas/Quiz/Content/";
+        public const string Screen = "Canvas/Screens/Quiz/Content/";
 
         public GameHost Game { get; private set; }
         public QuizParts Parts { get; private set; }
@@ -69,7 +69,7 @@ namespace Glorantis.Tests.Quiz
             QuizController.OnSecondChanceAvailable += (l, i) => rig.SecondChances.Add(i);
             rig.Game.UntilLobbyReady(orFailed: () => rig.Errors.Count > 0);
             rig.Game.Until("the bronze ladder", () => rig.Errors.Count > 0 || (GameController.instance?.level != null
-                && rig.Game.Scene.Find("Canvas/Lobby/Carousel/Content/Ladder_bronze/Play") != null));
+                && rig.Game.Scene.Find("Canvas/Screens/Lobby/Carousel/Content/Ladder_bronze/Play") != null));
             if (rig.Errors.Count > 0) throw new InvalidOperationException(string.Join("; ", rig.Errors));
             AdController.instance.rewarded = rig.Rewarded;
             rig.Step(60);
@@ -105,7 +105,7 @@ namespace Glorantis.Tests.Quiz
             ladders.lobbySnap.GoToPage(ladders.lobbySnap.currentPage == 0 ? 1 : ladders.lobbySnap.currentPage);
             Step(40);
             foreach (var popup in new[] { PopupsManager.instance.GDPRPopupV2, PopupsManager.instance.GDPRPopup }) popup?.SetActive(false);
-            if (!Game.Click("Canvas/Lobby/Carousel/Content/Ladder_bronze/Play"))
+            if (!Game.Click("Canvas/Screens/Lobby/Carousel/Content/Ladder_bronze/Play"))
             {
                 var shown = new List<string>();
                 foreach (var root in Game.Game.Canvas.children)
@@ -123,13 +123,13 @@ namespace Glorantis.Tests.Quiz
         {
             Until("back in the lobby", () =>
             {
-                foreach (var path in new[] { "Canvas/LadderRewards/Collect", "Canvas/MysteryBox/Open", "Canvas/MysteryBox/Collect" })
+                foreach (var path in new[] { "Canvas/Screens/LadderRewards/Collect", "Canvas/Screens/MysteryBox/Open", "Canvas/Screens/MysteryBox/Collect" })
                 {
                     var button = Game.Scene.Find(path);
                     if (button != null && button.activeInHierarchy) Game.Scene.Input.Click(button);
                 }
-                return Errors.Count > 0 || (!Quiz.isActive() && !Game.Game.Popups.isLoading && Game.IsShown("Canvas/Lobby")
-                    && Game.Scene.Find("Canvas/LadderRewards")?.activeInHierarchy != true && Game.Scene.Find("Canvas/MysteryBox")?.activeInHierarchy != true);
+                return Errors.Count > 0 || (!Quiz.isActive() && !Game.Game.Popups.isLoading && Game.IsShown("Canvas/Screens/Lobby")
+                    && Game.Scene.Find("Canvas/Screens/LadderRewards")?.activeInHierarchy != true && Game.Scene.Find("Canvas/Screens/MysteryBox")?.activeInHierarchy != true);
             }, 40);
             Step(120);
         }

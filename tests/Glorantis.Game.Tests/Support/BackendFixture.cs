@@ -22,7 +22,8 @@ namespace Glorantis.Tests
         /// <summary>Points the client at this backend.</summary>
         public BackendEndpoints Endpoints(TimeSpan? timeout = null)
         {
-            var e = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region);
+            var e = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region,
+                Backend.Settings.ProviderTestSecret);
             if (timeout.HasValue) e.CallTimeout = timeout.Value;
             return e;
         }

@@ -59,7 +59,8 @@ namespace Glorantis.Tests
             Platform.DataPath = DataFolder;
             InstallIdentity.Reset();
             Halvo.PlayerPrefs.Store = new JsonFileKeyValueStore(Path.Combine(DataFolder, "prefs.json"));
-            BackendEndpoints.Current = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region);
+            BackendEndpoints.Current = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region,
+                Backend.Settings.ProviderTestSecret);
             Frames = new FrameStepper(faults: Faults);
             PopupsManager.ErrorShown += (function, message) => ErrorsShown.Add(function + ": " + message);
             if (_logListener == null)
@@ -94,15 +95,15 @@ namespace Glorantis.Tests
         {
             try
             {
-                Until("the lobby is ready", () => orFailed?.Invoke() == true || (Game.Loading.AllLoaded && IsShown("Canvas/Lobby")
-                    && !IsShown("Canvas/Loading") && !IsShown("Canvas/Splash") && !Game.Popups.isLoading), realSeconds);
+                Until("the lobby is ready", () => orFailed?.Invoke() == true || (Game.Loading.AllLoaded && IsShown("Canvas/Screens/Lobby")
+                    && !IsShown("Canvas/Screens/Loading") && !IsShown("Canvas/Overlays/Splash") && !Game.Popups.isLoading), realSeconds);
             }
             catch (TimeoutException e)
             {
                 var l = Game.Loading;
                 throw new TimeoutException(e.Message + $" (config {GameConfigLoader.config != null}, time {CurrentTime.IsDone} after {CurrentTime.Instance?.tries} retries, init {l.initCheckDone}, rules {l.loadedGameRules}, clock {l.loadedAWS}, state {l.loadedGetState}, "
-                    + $"scratch {l.scratchersDone}, lotto {l.lottoDone}, hot seat {l.hotseatDone}, rewards {l.rewardsDone}, lobby {IsShown("Canvas/Lobby")}, loading {IsShown("Canvas/Loading")}, "
-                    + $"splash {IsShown("Canvas/Splash")}, busy {Game.Popups.isLoading}, errors [{string.Join("; ", ErrorsShown)}])\nlast log lines:\n  " + LastLogLines(), e);
+                    + $"scratch {l.scratchersDone}, lotto {l.lottoDone}, hot seat {l.hotseatDone}, rewards {l.rewardsDone}, lobby {IsShown("Canvas/Screens/Lobby")}, loading {IsShown("Canvas/Screens/Loading")}, "
+                    + $"splash {IsShown("Canvas/Overlays/Splash")}, busy {Game.Popups.isLoading}, errors [{string.Join("; ", ErrorsShown)}])\nlast log lines:\n  " + LastLogLines(), e);
             }
         }
 

@@ -3,8 +3,12 @@ using Glorantis.Backend.Functions;
 
 namespace Glorantis.Backend.Data.Questions;
 
-/// <summary>One question of the bank; <see cref="Id"/> is its position in the data file.</summary>
-public sealed record BankQuestion(int Id, string Text, IReadOnlyList<string> Answers, int Right, int Difficulty, string Category)
+/// <summary>
+/// One question of the bank. <see cref="Id"/> is written in the data file and never reused, because players'
+/// seen questions are stored by it. Questions sharing a <see cref="Group"/> would give each other away.
+/// </summary>
+public sealed record BankQuestion(int Id, string Text, IReadOnlyList<string> Answers, int Right, int Difficulty, string Category,
+    string? Group = null)
 {
     public string RightAnswer => Answers[Right];
 }
@@ -26,10 +30,14 @@ public sealed class QuestionBank
     private static readonly Lazy<QuestionBank> Shipped = new(() => Load(DefaultPath));
 
     private readonly BankQuestion[][] _byDifficulty;
+    private readonly Dictionary<int, BankQuestion> _byId = [];
+    private readonly Dictionary<int, HashSet<int>> _namesAnswerOf = [];
 
     private QuestionBank(List<BankQuestion> all)
     {
         All = all;
+        foreach (var q in all) _byId[q.Id] = q;
+        FindQuestionsNamingAnswers(all);
         var grouped = new List<BankQuestion>[MaxDifficulty + 1];
         for (var d = 0; d <= MaxDifficulty; d++) grouped[d] = [];
         foreach (var q in all) grouped[q.Difficulty].Add(q);
@@ -46,6 +54,48 @@ public sealed class QuestionBank
 
     public IReadOnlyList<BankQuestion> OfDifficulty(int difficulty) =>
         difficulty is >= MinDifficulty and <= MaxDifficulty ? _byDifficulty[difficulty] : [];
+
+    public BankQuestion? ById(int id) => _byId.GetValueOrDefault(id);
+
+    /// <summary>
+    /// True when one of the two questions names the other's right answer in its text ("Which river flows through
+    /// Paris?" beside "What is the capital of France?"), so asking both in one run would give one away.
+    /// </summary>
+    public bool GiveAway(int a, int b) => _namesAnswerOf.TryGetValue(a, out var named) && named.Contains(b);
+
+    private void FindQuestionsNamingAnswers(List<BankQuestion> all)
+    {
+        foreach (var q in all)
+        {
+            var answer = q.RightAnswer;
+            // Short or numeric answers ("Six", "1990") turn up in unrelated texts too often to mean anything.
+            if (answer.Length < 4 || !answer.Any(char.IsLetter)) continue;
+            foreach (var other in all)
+            {
+                if (other.Id == q.Id || !NamesWord(other.Text, answer)) continue;
+                Link(q.Id, other.Id);
+                Link(other.Id, q.Id);
+            }
+        }
+    }
+
+    private void Link(int a, int b)
+    {
+        if (!_namesAnswerOf.TryGetValue(a, out var set)) _namesAnswerOf[a] = set = [];
+        set.Add(b);
+    }
+
+    private static bool NamesWord(string text, string word)
+    {
+        for (var at = text.IndexOf(word, StringComparison.OrdinalIgnoreCase); at >= 0;
+             at = text.IndexOf(word, at + 1, StringComparison.OrdinalIgnoreCase))
+        {
+            var end = at + word.Length;
+            if ((at == 0 || !char.IsLetterOrDigit(text[at - 1])) && (end == text.Length || !char.IsLetterOrDigit(text[end])))
+                return true;
+        }
+        return false;
+    }
 
     public static QuestionBank Load(string path) => Parse(File.ReadAllText(path));
 
@@ -64,9 +114,12 @@ public sealed class QuestionBank
 
         var questions = new List<BankQuestion>(entries.Count);
         var texts = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var ids = new HashSet<int>();
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i] ?? throw Bad(i, "is null");
+            if (e.id is not >= 0) throw Bad(i, "has no id");
+            if (!ids.Add(e.id.Value)) throw Bad(i, "repeats the id " + e.id.Value);
             if (!IsClean(e.text)) throw Bad(i, "has no text or stray spaces");
             if (!texts.Add(Normalise(e.text!))) throw Bad(i, "repeats an earlier question: " + e.text);
             if (e.answers is not { Length: AnswerCount }) throw Bad(i, $"does not have {AnswerCount} answers");
@@ -81,37 +134,60 @@ public sealed class QuestionBank
             if (e.right is < 0 or >= AnswerCount) throw Bad(i, "names no right answer");
             if (e.difficulty is < MinDifficulty or > MaxDifficulty) throw Bad(i, "has a difficulty outside 1 to 5");
             if (!IsClean(e.category)) throw Bad(i, "has no category");
-            questions.Add(new BankQuestion(i, e.text!, [.. e.answers!], e.right, e.difficulty, e.category!));
+            if (e.group is not null && !IsClean(e.group)) throw Bad(i, "has an empty group");
+            questions.Add(new BankQuestion(e.id.Value, e.text!, [.. e.answers!], e.right, e.difficulty, e.category!, e.group));
         }
         return new QuestionBank(questions);
     }
 
     /// <summary>
-    /// A question of <paramref name="difficulty"/> that <paramref name="used"/> does not hold, each equally likely.
-    /// When that grade is used up, the nearest grade with a free question serves, easier first.
+    /// A question of <paramref name="difficulty"/> that the run may ask: not in <paramref name="used"/>, of no
+    /// group a used question belongs to, and giving none of them away. One the player has not
+    /// <paramref name="seen"/> comes first, each equally likely. When that grade has nothing left for the run,
+    /// the nearest grade serves, easier first.
     /// </summary>
-    public BankQuestion? Draw(int difficulty, IReadOnlySet<int> used, IRandomSource random)
+    public BankQuestion? Draw(int difficulty, IReadOnlySet<int> used, IRandomSource random, IReadOnlySet<int>? seen = null)
     {
+        var groups = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var id in used)
+            if (ById(id)?.Group is { } group) groups.Add(group);
+        bool Allowed(BankQuestion q) => !used.Contains(q.Id) && (q.Group is null || !groups.Contains(q.Group));
+        bool Open(BankQuestion q)
+        {
+            if (!Allowed(q)) return false;
+            if (!_namesAnswerOf.TryGetValue(q.Id, out var named)) return true;
+            foreach (var id in used) if (named.Contains(id)) return false;
+            return true;
+        }
+        bool Unseen(BankQuestion q) => seen?.Contains(q.Id) != true;
+        bool Fresh(BankQuestion q) => Open(q) && Unseen(q);
+        // Near the end of a player's cycle the few unseen questions may all name an answer the run has given;
+        // an unseen one of those still beats a repeat. A shared group never gives way.
+        bool FreshButNaming(BankQuestion q) => Allowed(q) && Unseen(q);
+
         difficulty = Math.Clamp(difficulty, MinDifficulty, MaxDifficulty);
         for (var step = 0; step <= MaxDifficulty - MinDifficulty; step++)
         {
-            if (Pick(difficulty - step, used, random) is { } lower) return lower;
-            if (step > 0 && Pick(difficulty + step, used, random) is { } higher) return higher;
+            if (PickAt(difficulty - step) is { } lower) return lower;
+            if (step > 0 && PickAt(difficulty + step) is { } higher) return higher;
         }
         return null;
+
+        BankQuestion? PickAt(int grade) =>
+            Pick(grade, Fresh, random) ?? (seen is null ? null : Pick(grade, FreshButNaming, random)) ?? Pick(grade, Open, random);
     }
 
-    private BankQuestion? Pick(int difficulty, IReadOnlySet<int> used, IRandomSource random)
+    private BankQuestion? Pick(int difficulty, Func<BankQuestion, bool> allowed, IRandomSource random)
     {
         if (difficulty is < MinDifficulty or > MaxDifficulty) return null;
         var pool = _byDifficulty[difficulty];
         var free = 0;
-        foreach (var q in pool) if (!used.Contains(q.Id)) free++;
+        foreach (var q in pool) if (allowed(q)) free++;
         if (free == 0) return null;
         var k = random.Next(free);
         foreach (var q in pool)
         {
-            if (used.Contains(q.Id)) continue;
+            if (!allowed(q)) continue;
             if (k-- == 0) return q;
         }
         return null;
@@ -126,10 +202,12 @@ public sealed class QuestionBank
     /// <summary>One question as the data file holds it.</summary>
     public sealed class QuestionRecord
     {
+        public int? id;
         public string? text;
         public string[]? answers;
         public int right = -1;
         public int difficulty;
         public string? category;
+        public string? group;
     }
 }

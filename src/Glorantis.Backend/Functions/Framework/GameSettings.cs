@@ -1,4 +1,5 @@
 using Glorantis.Backend.Data.Rules;
+using Glorantis.Backend.Security;
 
 namespace Glorantis.Backend.Functions.Framework;
 
@@ -11,6 +12,8 @@ public sealed class GameSettings : IFunctionHandler
     private readonly FunctionResult _reply = FunctionResult.Raw(GameRulesDocument.Default.Json);
 
     public string Name => "GameSettings";
+
+    public PlayerScope Scope => PlayerScope.None;
 
     public Task<FunctionResult> HandleAsync(FunctionContext ctx) => Task.FromResult(_reply);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glorantis.Backend.Data;
+using Glorantis.Backend.Security;
 
 namespace Glorantis.Backend.Functions.Framework;
 
@@ -14,13 +15,17 @@ public sealed class InitCheck : FunctionHandler<InitChecksRequest, InitChecksRes
 
     public override string Name => "Framework-InitCheck";
 
+    public override PlayerScope Scope => PlayerScope.UidAdopts;
+
     protected override InitChecksResponse Handle(InitChecksRequest request, FunctionContext ctx)
     {
         if (string.IsNullOrEmpty(request.UID)) throw new FunctionError("Missing UID");
         var db = ctx.Db;
 
         var player = Players.Find(db, request.UID)
-                     ?? Players.Create(db, request.UID, ctx.Now, loginType: request.guest ? "Guest" : "Facebook");
+                     ?? Players.Create(db, request.UID, ctx.Now, loginType: request.guest ? "Guest" : "Facebook", identityId: ctx.IdentityId);
+        if (ctx.IdentityId is not null)
+            db.Execute("UPDATE players SET identity_id = $id WHERE uid = $uid AND identity_id IS NULL", ("$id", ctx.IdentityId), ("$uid", player.Uid));
         var checksBefore = db.Scalar<long>("SELECT init_checks FROM players WHERE uid = $uid", ("$uid", player.Uid));
 
         var country = player.Country;

@@ -1,5 +1,6 @@
 using Glorantis.Backend.Data.Rules;
 using Glorantis.Backend.Game;
+using Glorantis.Backend.Security;
 
 namespace Glorantis.Backend.Functions.Framework;
 
@@ -11,6 +12,7 @@ public sealed class RecordEvent : FunctionHandler<EventData, Ack>
     protected override Ack Handle(EventData request, FunctionContext ctx)
     {
         if (string.IsNullOrEmpty(request.UID)) throw new FunctionError("Missing UID");
+        EventLog.CheckLimits([request], ctx.Settings.Limits);
         EventLog.Record(ctx.Db, [request], GameRulesDocument.Default.Stats, ctx.Now);
         return Ack.Instance;
     }
@@ -24,11 +26,14 @@ public sealed class RecordEventBatch : FunctionHandler<EventDataBatch, Ack>
 {
     public override string Name => "Framework-RecordEventBatch";
 
+    public override PlayerScope Scope => PlayerScope.Events;
+
     protected override Ack Handle(EventDataBatch request, FunctionContext ctx)
     {
         var events = request.events;
         if (events is null) throw new FunctionError("Missing events");
         if (events.Count == 0) return Ack.Instance;
+        EventLog.CheckLimits(events, ctx.Settings.Limits);
         if (EventLog.Record(ctx.Db, events, GameRulesDocument.Default.Stats, ctx.Now) == 0)
             throw new FunctionError("Missing UID");
         return Ack.Instance;

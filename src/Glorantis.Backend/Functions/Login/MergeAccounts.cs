@@ -1,17 +1,21 @@
 using Glorantis.Backend.Data;
+using Glorantis.Backend.Security;
 
 namespace Glorantis.Backend.Functions.Login;
 
 /// <summary>
 /// "GlorantisAndroid-mergeAccounts": a guest who signs in with the social provider keeps their progress.
-/// The guest's rows in every player table move to the social id, but only for the holder of a live token of
-/// that id, and never onto an id that already has a game account.
+/// The guest's rows in every player table move to the social id, but only for the guest's own identity
+/// (checked at the door) holding a live token of that id, and never onto an id that already has a game account.
+/// The social login is then linked to the caller, so the provider's token reaches this identity on any device.
 /// </summary>
 public sealed class MergeAccounts : FunctionHandler<MergeAccountsRequest, Ack>
 {
     public const string NewUserExists = "new user already exists";
 
     public override string Name => "GlorantisAndroid-mergeAccounts";
+
+    public override PlayerScope Scope => PlayerScope.MergeSource;
 
     protected override Ack Handle(MergeAccountsRequest request, FunctionContext ctx)
     {
@@ -30,6 +34,7 @@ public sealed class MergeAccounts : FunctionHandler<MergeAccountsRequest, Ack>
                 : $"UPDATE OR REPLACE \"{table}\" SET uid = $new WHERE uid = $old";
             db.Execute(sql, ("$new", request.newID), ("$old", guest.Uid));
         }
+        if (ctx.IdentityId is not null) PlayerOwnership.Link(db, request.newID, ctx.IdentityId, ctx.Now);
         return Ack.Instance;
     }
 

@@ -31,7 +31,7 @@ public sealed class NextQuestion : FunctionHandler<NextQuestionRequest, NextQues
             run.Failed = false;
             run.BuyBacks++;
             run.State = LadderRuns.Started;
-            QuizRuns.Deal(run, plan, _bank, ctx.Random);
+            QuizRuns.Deal(db, run, plan, _bank, ctx.Random);
             reply.nextQuestion = run.PendingQuestion();
         }
         else if (answer.Length == 0 || request.buyingBack)
@@ -44,7 +44,7 @@ public sealed class NextQuestion : FunctionHandler<NextQuestionRequest, NextQues
                 reply.nextQuestion = run.PendingQuestion();
                 return Complete(reply, ctx, player);
             }
-            QuizRuns.Deal(run, plan, _bank, ctx.Random);
+            QuizRuns.Deal(db, run, plan, _bank, ctx.Random);
             reply.nextQuestion = run.PendingQuestion();
         }
         else
@@ -60,7 +60,7 @@ public sealed class NextQuestion : FunctionHandler<NextQuestionRequest, NextQues
                 run.LevelIndex++;
                 if (run.LevelIndex < plan.Levels.Count)
                 {
-                    QuizRuns.Deal(run, plan, _bank, ctx.Random);
+                    QuizRuns.Deal(db, run, plan, _bank, ctx.Random);
                     reply.nextQuestion = run.PendingQuestion();
                 }
             }

@@ -49,14 +49,14 @@ public sealed class UseLifeline : FunctionHandler<UseLifelineRequest, UseLifelin
                 break;
             case AskTheNation:
                 reply.percentages = AudienceSplit.Of(run.ShownAnswers(), run.RightAnswer!, run.Hidden(),
-                    Steepness(run.LevelIndex, plan), ctx.Random);
+                    plan.Difficulty(run.LevelIndex), ctx.Random);
                 run.MarkLifelineUsed(id);
                 break;
             case ExtraTime:
                 run.MarkLifelineUsed(id);
                 break;
             case Switch:
-                QuizRuns.Deal(run, plan, _bank, ctx.Random);
+                QuizRuns.Deal(db, run, plan, _bank, ctx.Random);
                 // The new question's buttons show the switch spent, so it stays spent for it too.
                 run.MarkLifelineUsed(id);
                 reply.nextQuestion = run.PendingQuestion();
@@ -68,10 +68,6 @@ public sealed class UseLifeline : FunctionHandler<UseLifelineRequest, UseLifelin
         reply.gems = (int)Math.Clamp(Diamonds.Balance(db, player.Uid), int.MinValue, int.MaxValue);
         return reply;
     }
-
-    /// <summary>How far up the ladder the question is, from 0 at the first level to 1 at the top.</summary>
-    private static double Steepness(int levelIndex, LadderPlan plan) =>
-        plan.Levels.Count > 1 ? Math.Clamp(levelIndex / (double)(plan.Levels.Count - 1), 0, 1) : 0;
 
     private static List<string> HideTwo(QuizRun run, IRandomSource random)
     {

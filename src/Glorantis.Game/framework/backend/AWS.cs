@@ -45,9 +45,10 @@ namespace Glorantis
             Instance = this;
             AnalyticsAwake();
             CurrentTime.OnGetTimeComplete += SetTimeCorrection;
-            // A new run starts with a new anonymous identity.
+            // A new run signs in afresh; the guest's identity id itself is kept in the install's data.
             _invoker?.Dispose();
             _invoker = null;
+            _apiClient = null;
         }
 
         protected override void OnDestroy()
@@ -56,6 +57,7 @@ namespace Glorantis
             CurrentTime.OnGetTimeComplete -= SetTimeCorrection;
             _invoker?.Dispose();
             _invoker = null;
+            _apiClient = null;
             if (Instance != this) return; // an older instance must not clear the listeners of the current one
             Instance = null;
             OnClockCorrected = delegate { };
@@ -69,8 +71,38 @@ namespace Glorantis
                 var endpoints = BackendEndpoints.Current;
                 if (!string.IsNullOrEmpty(IdentityPoolId)) endpoints.IdentityPoolId = IdentityPoolId;
                 if (!string.IsNullOrEmpty(region)) endpoints.Region = region;
-                return _invoker = new LambdaInvoker(endpoints);
+                return _invoker = new LambdaInvoker(endpoints, login: () => CurrentLogin(endpoints.LoginProvider));
             }
+        }
+
+        /// <summary>A signed-in social player signs with the social account's identity; anyone else as the install's guest.</summary>
+        private static IdentityLogin? CurrentLogin(string provider)
+        {
+            if (Halvo.Account.loginType != Halvo.Account.LoginType.Facebook) return null;
+            var token = StandIns.SocialLogin.CurrentAccessToken;
+            if (token == null || token.IsExpired(DeviceClock.UtcNow)) return null;
+            return new IdentityLogin(provider, token.TokenString);
+        }
+
+        private (HttpMessageHandler Transport, HttpClient Client, string Service)? _apiClient;
+
+        /// <summary>
+        /// Signs <paramref name="request"/> for an HTTP API behind the same identity pool (service "execute-api"), with the
+        /// credentials the function calls use, over the engine's transport.
+        /// </summary>
+        public void Sign(WebRequest request, string service = "execute-api")
+        {
+            var transport = WebRequest.Transport;
+            if (_apiClient is not { } api || api.Transport != transport || api.Service != service)
+            {
+                // Never disposed: that would dispose the engine's shared transport under it.
+                var client = new HttpClient(Invoker.SigningHandler(service, transport), disposeHandler: false)
+                {
+                    Timeout = Timeout.InfiniteTimeSpan,
+                };
+                _apiClient = api = (transport, client, service);
+            }
+            request.client = api.Client;
         }
 
         /// <summary>The identity in use, once the first call has signed in.</summary>

@@ -17,13 +17,17 @@ namespace Glorantis
         public string ProviderHost = "http://127.0.0.1:5080";
         /// <summary>Version config address with "{0}" for the app version.</summary>
         public string ConfigUrl = "http://127.0.0.1:5080/config/android/{0}";
+        /// <summary>The provider name under which the identity calls carry the social provider's token.</summary>
+        public string LoginProvider = "graph.friendbook.example";
+        /// <summary>The secret the provider's test identities sign in with on the provider sheet.</summary>
+        public string ProviderSecret = "";
         /// <summary>A call with no reply by then ends as an error.</summary>
         public TimeSpan CallTimeout = TimeSpan.FromSeconds(30);
 
         public static BackendEndpoints Current = new();
 
         /// <summary>All services on one base address, as the local backend serves them.</summary>
-        public static BackendEndpoints ForLocal(Uri baseUrl, string identityPoolId, string region = "eu-west-2")
+        public static BackendEndpoints ForLocal(Uri baseUrl, string identityPoolId, string region = "eu-west-2", string providerSecret = "")
         {
             var root = baseUrl.ToString().TrimEnd('/');
             return new BackendEndpoints
@@ -36,6 +40,7 @@ namespace Glorantis
                 WalletHost = root,
                 ProviderHost = root,
                 ConfigUrl = root + "/config/android/{0}",
+                ProviderSecret = providerSecret,
             };
         }
     }

@@ -21,19 +21,26 @@ namespace Glorantis
         private readonly HttpClient _unsigned;
         private readonly Uri _service;
         private readonly TimeSpan _timeout;
+        private readonly RegionEndpoint _region;
 
-        public LambdaInvoker(BackendEndpoints endpoints, HttpMessageHandler transport = null)
+        public LambdaInvoker(BackendEndpoints endpoints, HttpMessageHandler transport = null, Func<IdentityLogin?> login = null,
+            IdentityIdCache kept = null)
         {
             transport ??= new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
             _unsigned = new HttpClient(transport, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
-            Credentials = new IdentityPoolCredentials(_unsigned, endpoints.IdentityUrl, endpoints.IdentityPoolId);
-            var signer = new SigV4SigningHandler(Credentials, RegionEndpoint.GetBySystemName(endpoints.Region), "lambda", transport);
+            Credentials = new IdentityPoolCredentials(_unsigned, endpoints.IdentityUrl, endpoints.IdentityPoolId, endpoints.CallTimeout, login, kept);
+            _region = RegionEndpoint.GetBySystemName(endpoints.Region);
+            var signer = new SigV4SigningHandler(Credentials, _region, "lambda", transport);
             _signed = new HttpClient(signer, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
             _service = new Uri(endpoints.ServiceUrl.EndsWith('/') ? endpoints.ServiceUrl : endpoints.ServiceUrl + "/");
             _timeout = endpoints.CallTimeout;
         }
 
         public IdentityPoolCredentials Credentials { get; }
+
+        /// <summary>Signs requests to an HTTP API behind the same identity pool (the sats wallet's "execute-api").</summary>
+        public HttpMessageHandler SigningHandler(string service, HttpMessageHandler transport) =>
+            new SigV4SigningHandler(Credentials, _region, service, transport);
 
         public async Task<InvokeOutcome> InvokeAsync(string functionName, string json, string qualifier)
         {

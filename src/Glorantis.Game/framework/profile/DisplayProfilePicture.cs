@@ -5,6 +5,7 @@ namespace Glorantis
     /// <summary>An image that always shows the player's picture.</summary>
     public sealed class DisplayProfilePicture : Behaviour
     {
+        [NotWired("the login manager's instance when none is given")]
         public LoginManager loginManager;
         private Image _image;
 

@@ -7,6 +7,7 @@ namespace Glorantis
     {
         public Button FBLoginBtn;
         public Button GuestLoginBtn;
+        [NotWired("a provider this platform does not offer")]
         public Button AppleLoginBtn;
         public Text ErrorText;
         public Text finePrint;

@@ -12,11 +12,14 @@ namespace Glorantis
 
         public Button _loginFBButton;
         public Button _loginGuestButton;
+        [NotWired("a provider this platform does not offer")]
         public Button _loginSnapButton;
+        [NotWired("a provider this platform does not offer")]
         public Button _loginAppleButton;
         /// <summary>Plain message label.</summary>
         public Text _errorText;
         /// <summary>Rich-text message label beside it.</summary>
+        [NotWired("the page shows its errors in plain text")]
         public Text _errorTextRich;
 
         protected override void Awake()

@@ -19,8 +19,10 @@ namespace Glorantis
         // An in-place icon fades in, then flies.
         public const float InPlaceFadeIn = 0.3f;
 
+        [NotWired("taken from its own object when it wakes")]
         public Image image;
         /// <summary>Hides the icon while it waits in the pool (switching objects on and off is not free).</summary>
+        [NotWired("taken from its own object when it wakes")]
         public CanvasGroup group;
 
         internal JuiceSpawner spawner;

@@ -1,54 +1,136 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Glorantis.Engine;
 
 namespace Glorantis
 {
-    /// <summary>The column of level notches both lobby panels stack from the top, and its movers.</summary>
-    internal static class LevelColumn
+    /// <summary>
+    /// A ladder drawn as a column of level notches, top level first, made from the scene's templates. In the
+    /// lobby carousel its notches fan out sideways as the panel leaves the centre; the second-chance screens
+    /// use the same column to show how far the player got and the walk back to the last milestone.
+    /// </summary>
+    public abstract class LevelColumn<TNotch> : Behaviour where TNotch : LadderNotch
     {
-        public static void Clear(GameObject container)
+        /// <summary>Makes the top level's notch under a parent (the scene's template).</summary>
+        public Func<GameObject, GameObject> topLevelTemplate;
+        /// <summary>Makes every other level's notch.</summary>
+        public Func<GameObject, GameObject> levelTemplate;
+        public GameObject levelsContainer;
+        /// <summary>Gap between notches; the column is stacked from the container's top.</summary>
+        public float notchSpacing = 2f;
+
+        public int _lobbyPos;
+        public bool loaded;
+        public float _oldDistance = -9999999f;
+        public List<TNotch> _levelNotches = new();
+        public int _wrongQuestionIndex;
+
+        private moveLevelLobby[] _movers = [];
+        private static readonly WaitForSeconds Pause = new(1f);
+
+        protected override void Update()
         {
-            if (container == null) return;
-            for (int i = container.childCount - 1; i >= 0; i--) GameObject.Destroy(container.GetChild(i));
+            if (!loaded) return;
+            var hub = GameController.instance;
+            if (hub == null) return;
+            float x = hub.getLobbyLadderDistance(_lobbyPos).X;
+            if (x == _oldDistance) return;
+            _oldDistance = x;
+            Spread(x);
+            OnSpread(x);
         }
 
-        /// <summary>Stacks the notches once (rather than a layout pass every frame) and returns their movers.</summary>
-        public static moveLevelLobby[] Stack(GameObject container, float spacing)
+        /// <summary>What the column does besides fanning out when its panel moves.</summary>
+        protected virtual void OnSpread(float x) { }
+
+        /// <summary>How far the panel's displacement is taken before it fans the notches.</summary>
+        protected abstract float Clamp(float x);
+
+        /// <summary>The number of levels the fan is measured over.</summary>
+        protected virtual int LevelCount => _movers.Length;
+
+        /// <summary>The highest milestone index below the wrong one; 0 when there is none.</summary>
+        protected abstract int MilestoneBelowWrong();
+
+        /// <summary>The parallax: the top notch moves x × 8^0.8, each lower one less, the bottom one not at all.</summary>
+        public void Spread(float x)
         {
-            if (container == null) return [];
-            var movers = new moveLevelLobby[container.childCount];
-            float y = 0f;
-            for (int i = 0; i < movers.Length; i++)
+            x = Clamp(x);
+            int n = LevelCount;
+            int count = Math.Min(n, _movers.Length);
+            float b = 8f;
+            float drop = n > 1 ? 8f / (n - 1) : 0f;
+            for (int i = 0; i < count; i++)
             {
-                var child = container.GetChild(i);
-                movers[i] = child.GetComponent<moveLevelLobby>();
+                float offset = i == n - 1 ? 0f : x * MathF.Pow(b, 0.8f);
+                _movers[i]?.moveTo(offset, x);
+                b -= drop;
+            }
+        }
+
+        /// <summary>Darkens the notches from the failed level down to just above the milestone, one after another.</summary>
+        public IEnumerator AnimateToMilestone()
+        {
+            yield return CloseDownTo(_wrongQuestionIndex, MilestoneBelowWrong());
+            yield return Pause;
+        }
+
+        /// <summary>The notch of level index <paramref name="index"/> (0 = bottom); the list runs top first.</summary>
+        public TNotch NotchOfLevel(int index)
+        {
+            int at = _levelNotches.Count - 1 - index;
+            return at >= 0 && at < _levelNotches.Count ? _levelNotches[at] : null;
+        }
+
+        /// <summary>Makes the notch of level <paramref name="number"/> under the container; null without a template.</summary>
+        protected TNotch MakeNotch(bool top, int number)
+        {
+            var template = top ? topLevelTemplate ?? levelTemplate : levelTemplate;
+            if (template == null || levelsContainer == null) return null;
+            var go = template(levelsContainer);
+            go.name = "Level " + number.ToString(CultureInfo.InvariantCulture);
+            var notch = go.GetComponent<TNotch>();
+            if (notch != null) _levelNotches.Add(notch);
+            return notch;
+        }
+
+        protected void ClearNotches()
+        {
+            if (levelsContainer != null)
+                for (int i = levelsContainer.childCount - 1; i >= 0; i--) GameObject.Destroy(levelsContainer.GetChild(i));
+            _levelNotches = new List<TNotch>();
+            _movers = [];
+        }
+
+        /// <summary>Stacks the notches once (rather than a layout pass every frame) and keeps their movers.</summary>
+        protected void StackNotches()
+        {
+            if (levelsContainer == null) { _movers = []; return; }
+            _movers = new moveLevelLobby[levelsContainer.childCount];
+            float y = 0f;
+            for (int i = 0; i < _movers.Length; i++)
+            {
+                var child = levelsContainer.GetChild(i);
+                _movers[i] = child.GetComponent<moveLevelLobby>();
                 var t = child.transform;
                 var size = t.sizeDelta;
                 t.Place(new Vector2(0.5f, 1f), size, new Vector2(0f, -y));
-                y += size.Y + spacing;
+                y += size.Y + notchSpacing;
             }
-            return movers;
-        }
-    
-        /// <summary>The notch of level index <paramref name="index"/> (0 = bottom) in a list that runs top first.</summary>
-        public static T NotchOfLevel<T>(List<T> topFirst, int index) where T : class
-        {
-            int at = topFirst.Count - 1 - index;
-            return at >= 0 && at < topFirst.Count ? topFirst[at] : null;
         }
 
-        /// <summary>Closes the notches from the failed level down to just above the milestone, one after another (the bottom one too when there is none).</summary>
-        public static IEnumerator CloseDownTo(Func<int, LadderNotch> notchOf, int wrongIndex, int milestone)
+        /// <summary>Closes the notches from the failed level down to just above the milestone (the bottom one too when there is none).</summary>
+        private IEnumerator CloseDownTo(int wrongIndex, int milestone)
         {
             for (int i = wrongIndex; i > milestone; i--)
             {
-                var notch = notchOf(i);
+                var notch = NotchOfLevel(i);
                 if (notch != null) yield return notch.AnimateClosed();
             }
             if (milestone == 0)
             {
-                var bottom = notchOf(0);
+                var bottom = NotchOfLevel(0);
                 if (bottom != null) yield return bottom.AnimateClosed();
             }
         }

@@ -9,7 +9,9 @@ namespace Glorantis
     /// </summary>
     public sealed class PopAnimation : Behaviour
     {
+        [NotWired("pops its own object when not given one to swap in")]
         public GameObject show;
+        [NotWired("pops its own object when not given one to swap in")]
         public GameObject hide;
         public float duration = 0.45f;
         public float fromScale = 1.8f;
