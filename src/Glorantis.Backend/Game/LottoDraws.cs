@@ -65,11 +65,13 @@ public static class LottoDraws
     /// The prize of each (numbers, bonuses) pair that has one. Only the first tier with a pair counts, as the
     /// game's prize table reads it; a tier of no known kind or no amount is no prize.
     /// </summary>
-    public static List<Tier> Tiers(LobbyRules rules)
+    public static List<Tier> Tiers(LobbyRules rules) => Tiers(rules.Lotto.prizeAmounts, rules);
+
+    public static List<Tier> Tiers(IEnumerable<LottoPrize?>? prizes, LobbyRules rules)
     {
         var tiers = new List<Tier>();
         var seen = new HashSet<(int, int)>();
-        foreach (var prize in rules.Lotto.prizeAmounts ?? [])
+        foreach (var prize in prizes ?? [])
         {
             if (prize is null || !seen.Add((prize.correctNumbers, prize.correctBonuses))) continue;
             var amount = prize.type == Cash ? prize.amountSats : prize.amount;

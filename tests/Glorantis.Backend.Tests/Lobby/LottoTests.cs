@@ -219,6 +219,21 @@ public sealed class LottoTests(LobbyFixture fixture) : IClassFixture<LobbyFixtur
     }
 
     [Fact]
+    public void OnlyTheFirstTierWithAPairOfCountsPricesIt()
+    {
+        LottoPrize Tier(int n, int b, string type, int amount = 0, int sats = 0) =>
+            new() { correctNumbers = n, correctBonuses = b, type = type, amount = amount, amountSats = sats };
+        LottoPrize[] prizes =
+        [
+            Tier(5, 2, "cash", amount: 7, sats: 900), Tier(5, 2, "diamonds", amount: 50),
+            Tier(1, 1, "diamonds"), Tier(1, 1, "diamonds", amount: 30),
+            Tier(2, 0, "tokens", amount: 5), Tier(2, 0, "diamonds", amount: 5),
+            Tier(3, 1, "ExtraTime", amount: 2),
+        ];
+        Assert.Equal([new(5, 2, "cash", 900), new LottoDraws.Tier(3, 1, "ExtraTime", 2)], LottoDraws.Tiers(prizes, LobbyRules.Default));
+    }
+
+    [Fact]
     public void TheShippedTiersPriceEveryPairOfCountsOnce()
     {
         var prizes = LobbyRules.Default.Lotto.prizeAmounts;
