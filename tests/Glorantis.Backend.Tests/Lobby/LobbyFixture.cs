@@ -11,7 +11,7 @@ namespace Glorantis.Backend.Tests.Lobby;
 /// </summary>
 public sealed class LobbyFixture : IAsyncLifetime
 {
-    /// <summary>Noon UTC: the day's ticket draw (20:00) and lotto draw (19:00) are still ahead.</summary>
+    /// <summary>Noon UTC: the day's ticket draw (20:00) is still ahead, and the next lotto draw is five minutes away.</summary>
     public static readonly DateTimeOffset Noon = new(2026, 3, 2, 12, 0, 0, TimeSpan.Zero);
 
     private readonly BackendFixture _inner = new();
