@@ -17,7 +17,7 @@ public static class LottoDraws
     /// <summary>What a line with these counts wins: the first tier of the rules with exactly them.</summary>
     public sealed record Tier(int Numbers, int Bonuses, string Kind, int Amount);
 
-    /// <summary>Makes sure the draw at <paramref name="draw"/> will be made; the first line entered in it does.</summary>
+    /// <summary>Books the draw at <paramref name="draw"/>, so it is made when its time comes; each line entered books its draw.</summary>
     public static void Schedule(Db db, DateTimeOffset draw) =>
         db.Execute("INSERT INTO lotto_draws (draw_utc) VALUES ($draw) ON CONFLICT (draw_utc) DO NOTHING", ("$draw", Db.Utc(draw)));
 
