@@ -32,6 +32,9 @@ public sealed class LobbyFixture : IAsyncLifetime
     /// Signed by the server's clock with credentials issued by it, as a client whose clock correction
     /// followed the server would sign, so moving the server's clock does not void the call.
     /// </summary>
+    /// <summary>Whether the call failed, and the reply's text, for calls that may go either way.</summary>
+    public Task<(bool Failed, string Text)> Outcome(string function, object request) => Invoke(function, request);
+
     private async Task<(bool Failed, string Text)> Invoke(string function, object request)
     {
         var identity = await _inner.Caller();

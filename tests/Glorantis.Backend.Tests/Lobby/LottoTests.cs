@@ -201,6 +201,28 @@ public sealed class LottoTests(LobbyFixture fixture) : IClassFixture<LobbyFixtur
         Assert.Equal(1L, fixture.Db(db => db.Scalar<long>("SELECT COUNT(*) FROM lotto_draws WHERE draw_utc = $d AND state = 'done'", ("$d", draw))));
     }
 
+    [Fact]
+    public async Task TwoClaimsAtOnceArePaidOnce()
+    {
+        fixture.Backend.Clock.SetUtcNow(Day(6));
+        var uid = await fixture.NewPlayer();
+        var before = await fixture.Lotto(uid, "get"); // makes any draw other tests left due
+        var (w, s) = LottoDraws.Pick(new RandomSource(6).Fork());
+        await fixture.Lotto(uid, "add", [w[0], w[1], w[2], w[3], Enumerable.Range(1, 48).First(n => !w.Contains(n))], [s[0], s[1]]);
+        fixture.Backend.Clock.Advance(TimeSpan.FromMinutes(5));
+        fixture.Backend.Random.Reseed(6);
+        Assert.Equal(500, (await fixture.Lotto(uid, "get")).results!.satsWon); // 4 + 2
+
+        var claim = LottoCalls.Request(uid, "claim");
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => fixture.Outcome(LottoCalls.Function, claim)));
+
+        Assert.Single(outcomes, o => !o.Failed);
+        Assert.Single(outcomes, o => o.Failed && o.Text.Contains(LottoDraws.NothingToClaim, StringComparison.Ordinal));
+        var wallet = await fixture.WalletOk<GetWalletResponse>(new { UID = uid, requestType = "get" });
+        Assert.Equal(500, wallet.currentWalletAmount);
+        Assert.Equal(before.diamonds, (await fixture.GetState(uid)).diamonds);
+    }
+
     public static TheoryData<string, int> TimesAndNextDraws => new()
     {
         { "2026-03-02T12:00:00Z", 5 },
