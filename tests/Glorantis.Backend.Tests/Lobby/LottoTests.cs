@@ -223,6 +223,26 @@ public sealed class LottoTests(LobbyFixture fixture) : IClassFixture<LobbyFixtur
         Assert.Equal(before.diamonds, (await fixture.GetState(uid)).diamonds);
     }
 
+    [Fact]
+    public async Task ResultsLeftUnclaimedWaitTheirTurnOldestFirst()
+    {
+        fixture.Backend.Clock.SetUtcNow(Day(7));
+        var uid = await fixture.NewPlayer();
+        await fixture.Lotto(uid, "add", [1, 2, 3, 4, 5], Bonus);
+        fixture.Backend.Clock.Advance(TimeSpan.FromMinutes(5));
+        var first = (await fixture.Lotto(uid, "add", [6, 7, 8, 9, 10], Bonus)).results;
+        fixture.Backend.Clock.Advance(TimeSpan.FromMinutes(5));
+
+        Assert.Equal(first!.winningNumbers, (await fixture.Lotto(uid, "get")).results!.winningNumbers);
+        await fixture.Lotto(uid, "claim");
+        var second = (await fixture.Lotto(uid, "get")).results;
+        var drawn = fixture.Db(db => db.Query("SELECT numbers FROM lotto_draws WHERE state = 'done' AND draw_utc > $day ORDER BY draw_utc",
+            r => r.GetString(0), ("$day", Data.Db.Utc(Day(7)))));
+        Assert.Equal(drawn, [string.Join(',', first.winningNumbers), string.Join(',', second!.winningNumbers)]);
+        await fixture.Lotto(uid, "claim");
+        Assert.Null((await fixture.Lotto(uid, "get")).results);
+    }
+
     public static TheoryData<string, int> TimesAndNextDraws => new()
     {
         { "2026-03-02T12:00:00Z", 5 },
