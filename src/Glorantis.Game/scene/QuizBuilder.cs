@@ -468,6 +468,11 @@ namespace Glorantis
     /// <summary>The quiz screen and both second-chance screens, over the lobby.</summary>
     public sealed class QuizFeature : ISceneFeature
     {
-        public void Build(SceneBuildContext scene) => scene.Quiz = QuizBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems);
+        public void Build(SceneBuildContext scene)
+        {
+            scene.Quiz = QuizBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems);
+            // A ladder's tickets fly to the header's run counter.
+            scene.FlyingRewards.ladderTicket = scene.Quiz.Quiz.header._ticketCounter.transform;
+        }
     }
 }
