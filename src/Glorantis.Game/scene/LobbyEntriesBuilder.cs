@@ -21,8 +21,8 @@ namespace Glorantis
         public const string PrizesCaption = "PRIZES";
 
         public static readonly Vector2 IconSize = new(44, 44);
-        /// <summary>Centre height of the icons: level with the cash-out row, below the page dots.</summary>
-        public const float Row = 924f;
+        /// <summary>Centre height of the icons: level with the page dots, so the captions end above the screen's edge.</summary>
+        public const float Row = 904f;
 
         public static LobbyEntries Build(GameObject lobby, GameController hub, TransitionsController flow)
         {
@@ -33,8 +33,8 @@ namespace Glorantis
             hub.fadeOutOnTransitionToQuiz.Add(Ui.Group(entries));
             return new LobbyEntries
             {
-                Draws = Entry(entries, "Draws", DrawsCaption, LadderArt.Ticket("all"), cx: 34, open: () => { if (flow.drawScreen != null) flow.ShowDrawScreen(); }),
-                Lifelines = Entry(entries, "Lifelines", LifelinesCaption, LifelineArt.FiftyFifty, cx: 88, open: null),
+                Draws = Entry(entries, "Draws", DrawsCaption, LadderArt.Ticket("all"), cx: 30, open: () => { if (flow.drawScreen != null) flow.ShowDrawScreen(); }),
+                Lifelines = Entry(entries, "Lifelines", LifelinesCaption, LifelineArt.FiftyFifty, cx: 90, open: null),
                 Prizes = Entry(entries, "Prizes", PrizesCaption, BoxArt.Box(1), cx: LobbyBuilder.Width - 40, open: () => { if (flow.ScratchersScreen != null) flow.ShowScratchers(); }),
             };
         }
@@ -43,9 +43,9 @@ namespace Glorantis
         {
             var go = Ui.At(parent, name, cx, Row, IconSize.X, IconSize.Y);
             var picture = Ui.Picture(Ui.Node(go, "Icon"), icon);
-            var label = Ui.Label(go, "Caption", caption, 11, Palette.Text, bold: true);
+            var label = Ui.Label(go, "Caption", caption, 10, Palette.Text, bold: true);
             // Under the icon, outside the entry's own rect, so a reward lands on the icon's middle.
-            label.transform.Place(new Vector2(0.5f, 0f), new Vector2(64, 14), new Vector2(0, -6), new Vector2(0.5f, 1f));
+            label.transform.Place(new Vector2(0.5f, 0f), new Vector2(58, 14), new Vector2(0, -4), new Vector2(0.5f, 1f));
             if (open != null)
             {
                 picture.raycastTarget = true;

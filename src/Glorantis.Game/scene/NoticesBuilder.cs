@@ -16,7 +16,7 @@ namespace Glorantis
 
         public static readonly Vector2 Size = new(480, 96);
         /// <summary>Just below the header, clear of its counters.</summary>
-        public static readonly Vector2 Position = new(0, -150);
+        public static readonly Vector2 Position = new(0, -128);
 
         public static ToastNotification BuildSatsToast(GameObject layer)
         {
@@ -33,7 +33,7 @@ namespace Glorantis
             face.outlineWidth = 2;
             face.outlineColor = Palette.Gold;
 
-            var icon = Ui.Box(go, "Icon", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(48, 0));
+            var icon = Ui.Box(go, "Icon", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(18, 0));
             Ui.Picture(icon, GemArt.Sats);
 
             // Text starts after the icon and keeps the card's rounded edge clear on the right.
