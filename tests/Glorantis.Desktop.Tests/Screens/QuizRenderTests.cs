@@ -119,6 +119,10 @@ public class QuizRenderTests
         int y0 = (int)QuizBuilder.AnswerTop - 20;
         Assert.True(Pixels.Count(img, 60, y0, 420, 40, p => p.r > 180 && p.g < 110 && p.b < 120) > 500, "the chosen answer red");
         Assert.True(Pixels.Count(img, 60, y0 + (int)QuizBuilder.AnswerStep, 420, 40, p => p.g > 150 && p.r < 120) > 500, "the right answer green");
+        // The banner hides the countdown it sits on: no ring above or below it, no bar end beside it.
+        Assert.True(Pixels.Count(img, 190, 226, 160, 12, Pixels.IsGold) < 10, "the ring shows above the banner");
+        Assert.True(Pixels.Count(img, 190, 326, 160, 12, Pixels.IsGold) < 10, "the ring shows below the banner");
+        Assert.True(Pixels.Count(img, 24, 270, 30, 24, Pixels.IsGold) < 10, "a bar shows beside the banner");
     }
 
     [Fact]
