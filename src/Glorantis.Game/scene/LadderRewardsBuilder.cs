@@ -84,11 +84,13 @@ namespace Glorantis
             ui._doubleBtn = button;
             ui._btnText = button.gameObject.Find("Label").GetComponent<Text>();
 
-            var doubled = Ui.Box(row, "Doubled", Right, new Vector2(120, 64), new Vector2(-42, 0));
-            Ui.Fill(doubled, Palette.Gold, 32).raycastTarget = false;
-            Ui.Label(doubled, "Label", "x2", 34, Palette.Panel, bold: true);
-            var stamp = Ui.Label(doubled, "Stamp", "DOUBLED", 13, Palette.Gold, bold: true);
-            stamp.transform.Place(new Vector2(0.5f, 0f), new Vector2(120, 18), new Vector2(0, -12));
+            // The mark is a gold pill with the word under it on the panel, never on the pill's edge.
+            var doubled = Ui.Box(row, "Doubled", Right, new Vector2(120, 70), new Vector2(-42, 0));
+            var pill = Ui.Box(doubled, "Pill", new Vector2(0.5f, 1f), new Vector2(120, 48));
+            Ui.Fill(pill, Palette.Gold, 24).raycastTarget = false;
+            Ui.Label(pill, "Label", "x2", 32, Palette.Panel, bold: true);
+            var stamp = Ui.Label(doubled, "Stamp", "DOUBLED", 14, Palette.Gold, bold: true);
+            stamp.transform.Place(new Vector2(0.5f, 0f), new Vector2(120, 18));
             doubled.SetActive(false);
             ui._doubled = doubled;
             ui.appearDelay = delay;
