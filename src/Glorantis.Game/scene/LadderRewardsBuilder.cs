@@ -39,6 +39,10 @@ namespace Glorantis
             controller._diamondsReward = Row(rows, "Diamonds", GemArt.Piles[5], prefix: "", caption: "Diamonds", isBox: false, delay: 0f, index: 0);
             controller._boxReward = Row(rows, "Box", CollectableArt.TintableBox, prefix: "Lvl. ", caption: "Lucky Crate", isBox: true, delay: 0.1f, index: 1);
             controller._ticketsReward = Row(rows, "Tickets", TicketIcon, prefix: "x", caption: "Draw entries", isBox: false, delay: 0.2f, index: 2);
+            var offer = screen.AddComponent<DoubleOfferSubtitle>();
+            offer.subtitle = sub.gameObject;
+            foreach (var row in new[] { controller._diamondsReward, controller._boxReward, controller._ticketsReward })
+                offer.offers.Add(row._doubleBtn.gameObject);
 
             var confetti = Ui.Node(screen, "Confetti");
             confetti.AddComponent<ConfettiRain>();

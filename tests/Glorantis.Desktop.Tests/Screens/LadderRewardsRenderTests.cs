@@ -57,6 +57,23 @@ public class LadderRewardsRenderTests
     }
 
     [Fact]
+    public void TheDoubleInvitationGoesOnceEveryPrizeIsDoubled()
+    {
+        using var s = new RewardsScene();
+        var subtitle = s.Rewards._rewardsScreen.Find("Subtitle")!;
+        s.Rewards.QuizFinished(new FinishQuizResponse { prizes = Prizes(500, 3, 2) });
+        s.Run(1.5f);
+        Assert.True(subtitle.activeInHierarchy);
+        s.Rewards.OnDoubleReturned(null, new FinishQuizResponse { prizes = Prizes(1000, 3, 2) });
+        s.Run(0.2f);
+        Assert.True(subtitle.activeInHierarchy); // two prizes can still be doubled
+        s.Rewards.OnDoubleReturned(null, new FinishQuizResponse { prizes = Prizes(1000, 4, 4) });
+        s.Run(0.2f);
+        s.Shot("rewards-all-doubled");
+        Assert.False(subtitle.activeInHierarchy);
+    }
+
+    [Fact]
     public void TheBoxShakesOpensAndRevealsItsRewards()
     {
         using var s = new RewardsScene();
