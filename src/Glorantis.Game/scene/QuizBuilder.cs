@@ -93,6 +93,8 @@ namespace Glorantis
             quiz.header = header;
             quiz.questionNumberText = questionNumber;
             header._ticketCounter = Counter(top, "Tickets", LadderAssets.instance?.getTicket("all") ?? LadderArt.Ticket("all"), x: 372, Palette.Text);
+            var ticketIcon = header._ticketCounter._objContainer.Find("Icon");
+            ticketIcon.AddComponent<RunTicketIcon>().image = ticketIcon.GetComponent<Image>();
             header._boxCounter = Counter(top, "Boxes", BoxArt.Box(1), x: 470, Palette.Text);
             header.boxSprite = BoxArt.Box(1);
 

@@ -16,6 +16,14 @@ namespace Glorantis.Tests.Quiz
             rig.Step(30);
             Assert.True(rig.Game.IsShown(at + "Icon"));
             Assert.False(rig.Game.IsShown(at + "Count/Pill"));
+            if (counter == "Tickets")
+            {
+                // The ladder's own ticket, not the all-draws ticket.
+                var draw = RunTicketIcon.DrawOf(rig.Quiz.currentLadderObj);
+                Assert.NotNull(draw);
+                Assert.NotEqual("all", draw);
+                Assert.Same(LadderAssets.instance.getTicket(draw), rig.Game.Find(at + "Icon").GetComponent<Glorantis.Engine.Image>().sprite);
+            }
 
             var header = rig.Quiz.header;
             (counter == "Tickets" ? header._ticketCounter : header._boxCounter).Add(1);
