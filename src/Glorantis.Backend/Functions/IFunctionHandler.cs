@@ -10,6 +10,12 @@ public interface IFunctionHandler
     /// <summary>Which players the request names; the dispatch refuses a call naming another identity's player.</summary>
     PlayerScope Scope => PlayerScope.Uid;
 
+    /// <summary>
+    /// Whether the call usually only reads: it is first run in a read snapshot beside the writers, and run
+    /// again as a write only when it turns out to write or draw.
+    /// </summary>
+    bool ReadsFirst => false;
+
     Task<FunctionResult> HandleAsync(FunctionContext ctx);
 }
 
