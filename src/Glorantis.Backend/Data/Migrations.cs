@@ -295,6 +295,16 @@ public static class Migrations
             ) WITHOUT ROWID;
             CREATE INDEX seen_questions_by_grade ON seen_questions(uid, difficulty);
             """),
+        // A batch's first events counted, by the caller's identity and the batch's own id: a resend skips them.
+        new(9, """
+            CREATE TABLE event_batches (
+                identity_id TEXT NOT NULL,
+                batch_id TEXT NOT NULL,
+                events INTEGER NOT NULL,
+                received_utc TEXT NOT NULL,
+                PRIMARY KEY (identity_id, batch_id)
+            ) WITHOUT ROWID;
+            """),
     ];
 
     public static int Latest => All[^1].Version;
