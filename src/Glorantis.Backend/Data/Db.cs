@@ -51,33 +51,28 @@ public sealed class Db : IDisposable
     /// <summary>How many statements this transaction has made so far; a row read at one count is current while it holds.</summary>
     public int Statements { get; private set; }
 
-    /// <summary>A new command the caller owns and disposes.</summary>
+    /// <summary>
+    /// A command for the text, bound to the transaction; the caller disposes it. On the store's own connections
+    /// disposing hands it back, still prepared, for the next statement of the same text.
+    /// </summary>
     public SqliteCommand Command(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
     {
         Statements++;
-        var command = Connection.CreateCommand();
-        command.Transaction = Transaction;
-        command.CommandText = sql;
-        Bind(command, args);
-        return command;
-    }
-
-    // The helpers below reuse the connection's prepared statement for the text instead of compiling it again.
-    private SqliteCommand Rent(string sql, ReadOnlySpan<(string Name, object? Value)> args)
-    {
-        if (_pooled is null) return Command(sql, args);
-        Statements++;
-        var command = _pooled.Rent(sql);
+        SqliteCommand command;
+        if (_pooled is not null) command = _pooled.Rent(sql);
+        else
+        {
+            command = Connection.CreateCommand();
+            command.CommandText = sql;
+        }
         command.Transaction = Transaction;
         Bind(command, args);
         return command;
     }
 
-    private void Return(SqliteCommand command)
-    {
-        if (_pooled is null) command.Dispose();
-        else _pooled.Return(command);
-    }
+    private SqliteCommand Rent(string sql, ReadOnlySpan<(string Name, object? Value)> args) => Command(sql, args);
+
+    private static void Return(SqliteCommand command) => command.Dispose();
 
     private static void Bind(SqliteCommand command, ReadOnlySpan<(string Name, object? Value)> args)
     {

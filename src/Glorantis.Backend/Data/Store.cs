@@ -224,16 +224,16 @@ public sealed class Store
             {
                 foreach (var write in batch)
                 {
-                    transaction.Save("call");
+                    _writer.Run("SAVEPOINT call", transaction);
                     try
                     {
                         write.Run(new Db(_writer, transaction, readOnly: false));
-                        transaction.Release("call");
+                        _writer.Run("RELEASE call", transaction);
                     }
                     catch (Exception e)
                     {
-                        transaction.Rollback("call");
-                        transaction.Release("call");
+                        _writer.Run("ROLLBACK TO call", transaction);
+                        _writer.Run("RELEASE call", transaction);
                         write.Failed(e);
                     }
                 }
@@ -308,7 +308,8 @@ internal sealed class PooledConnection(SqliteConnection connection) : IDisposabl
 {
     // Texts built at run time (IN lists, table names) must not grow the cache without end.
     private const int MaxCommands = 256;
-    private readonly Dictionary<string, SqliteCommand> _idle = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PooledCommand> _idle = new(StringComparer.Ordinal);
+    private bool _disposed;
 
     public SqliteConnection Connection { get; } = connection;
 
@@ -316,22 +317,42 @@ internal sealed class PooledConnection(SqliteConnection connection) : IDisposabl
     public SqliteCommand Rent(string sql)
     {
         if (_idle.Remove(sql, out var command)) return command;
-        command = Connection.CreateCommand();
-        command.CommandText = sql;
-        return command;
+        return new PooledCommand(this) { Connection = Connection, CommandText = sql };
     }
 
-    public void Return(SqliteCommand command)
+    /// <summary>Runs one statement of the store's own (a savepoint) on its cached command.</summary>
+    public void Run(string sql, SqliteTransaction transaction)
     {
+        using var command = Rent(sql);
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Takes the command back; false when it should really be disposed.</summary>
+    private bool Return(PooledCommand command)
+    {
+        if (_disposed || _idle.Count >= MaxCommands || _idle.ContainsKey(command.CommandText)) return false;
         command.Parameters.Clear();
         command.Transaction = null;
-        if (_idle.Count >= MaxCommands || !_idle.TryAdd(command.CommandText, command)) command.Dispose();
+        _idle.Add(command.CommandText, command);
+        return true;
     }
 
     public void Dispose()
     {
+        _disposed = true;
         foreach (var command in _idle.Values) command.Dispose();
         _idle.Clear();
         Connection.Dispose();
+    }
+
+    /// <summary>A command that goes back to its connection's cache when the code that used it disposes it.</summary>
+    private sealed class PooledCommand(PooledConnection owner) : SqliteCommand
+    {
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && owner.Return(this)) return;
+            base.Dispose(disposing);
+        }
     }
 }

@@ -74,6 +74,7 @@ internal static class InvokeRoutes
                 return handler.HandleAsync(ctx).GetAwaiter().GetResult();
             }
             result = await Run(ctx.Store, handler.ReadsFirst, Call).ConfigureAwait(false);
+            _ = result.Body; // serialised here, after the commit, where a failure is still this call's error
         }
         catch (FunctionError error)
         {

@@ -32,11 +32,14 @@ public sealed class QuestionBank
     private readonly BankQuestion[][] _byDifficulty;
     private readonly Dictionary<int, BankQuestion> _byId = [];
     private readonly Dictionary<int, HashSet<int>> _namesAnswerOf = [];
+    private readonly Dictionary<string, int[]> _groupMembers = new(StringComparer.Ordinal);
 
     private QuestionBank(List<BankQuestion> all)
     {
         All = all;
         foreach (var q in all) _byId[q.Id] = q;
+        foreach (var group in all.Where(q => q.Group is not null).GroupBy(q => q.Group!, StringComparer.Ordinal))
+            _groupMembers[group.Key] = [.. group.Select(q => q.Id)];
         FindQuestionsNamingAnswers(all);
         var grouped = new List<BankQuestion>[MaxDifficulty + 1];
         for (var d = 0; d <= MaxDifficulty; d++) grouped[d] = [];
@@ -148,17 +151,18 @@ public sealed class QuestionBank
     /// </summary>
     public BankQuestion? Draw(int difficulty, IReadOnlySet<int> used, IRandomSource random, IReadOnlySet<int>? seen = null)
     {
-        var groups = new HashSet<string>(StringComparer.Ordinal);
+        // Everything a run rules out is gathered once per draw, so each question of the pool costs a lookup or two:
+        // the run's own questions and every member of their groups; and, as naming is linked both ways, the
+        // questions that give away a used one are those it names.
+        var closed = new HashSet<int>(used);
+        var givenAway = new HashSet<int>();
         foreach (var id in used)
-            if (ById(id)?.Group is { } group) groups.Add(group);
-        bool Allowed(BankQuestion q) => !used.Contains(q.Id) && (q.Group is null || !groups.Contains(q.Group));
-        bool Open(BankQuestion q)
         {
-            if (!Allowed(q)) return false;
-            if (!_namesAnswerOf.TryGetValue(q.Id, out var named)) return true;
-            foreach (var id in used) if (named.Contains(id)) return false;
-            return true;
+            if (ById(id)?.Group is { } group && _groupMembers.TryGetValue(group, out var members)) closed.UnionWith(members);
+            if (_namesAnswerOf.TryGetValue(id, out var named)) givenAway.UnionWith(named);
         }
+        bool Allowed(BankQuestion q) => !closed.Contains(q.Id);
+        bool Open(BankQuestion q) => !closed.Contains(q.Id) && !givenAway.Contains(q.Id);
         bool Unseen(BankQuestion q) => seen?.Contains(q.Id) != true;
         bool Fresh(BankQuestion q) => Open(q) && Unseen(q);
         // Near the end of a player's cycle the few unseen questions may all name an answer the run has given;
