@@ -150,8 +150,12 @@ public sealed class Store
     public void ReleaseConnections()
     {
         // The writer's connection is the writer's: it is closed between batches by a write of its own.
-        if (t_writingFor != this)
-            InTransactionAsync(_ => { CloseWriterAfterBatch = true; return 0; }).GetAwaiter().GetResult();
+        if (t_writingFor != this && (Volatile.Read(ref _writer) is not null || !_writes.IsEmpty))
+        {
+            try { InTransactionAsync(_ => { CloseWriterAfterBatch = true; return 0; }).GetAwaiter().GetResult(); }
+            // A batch that cannot even begin has closed the writer's connection already.
+            catch (SqliteException) { }
+        }
         while (_readers.TryTake(out var reader)) reader.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
