@@ -323,6 +323,16 @@ public static class Migrations
                 PRIMARY KEY (uid, draw_utc, kind)
             ) WITHOUT ROWID;
             """),
+        // A batch's first events counted, by the caller's identity and the batch's own id: a resend skips them.
+        new(10, """
+            CREATE TABLE event_batches (
+                identity_id TEXT NOT NULL,
+                batch_id TEXT NOT NULL,
+                events INTEGER NOT NULL,
+                received_utc TEXT NOT NULL,
+                PRIMARY KEY (identity_id, batch_id)
+            ) WITHOUT ROWID;
+            """),
     ];
 
     public static int Latest => All[^1].Version;
