@@ -51,11 +51,16 @@ public static class HotSeatRuns
         "uid, run_id, state, next_open_utc, jackpot, level_index, buy_backs, question_id, question_text, answers, right_answer, " +
         "used_questions, milestone_level, doubled_level";
 
-    /// <summary>The player's row, made on first use.</summary>
+    /// <summary>The player's row, made on first use; a read alone once it exists, so a plain "get" writes nothing.</summary>
     public static HotSeatRun Load(Db db, string uid)
     {
+        if (Find(db, uid) is { } found) return found;
         db.Execute("INSERT INTO hot_seat (uid) VALUES ($uid) ON CONFLICT (uid) DO NOTHING", ("$uid", uid));
-        return db.QueryFirst($"SELECT {Columns} FROM hot_seat WHERE uid = $uid", r =>
+        return Find(db, uid)!;
+    }
+
+    private static HotSeatRun? Find(Db db, string uid) =>
+        db.QueryFirst($"SELECT {Columns} FROM hot_seat WHERE uid = $uid", r =>
         {
             var run = new HotSeatRun
             {
@@ -76,8 +81,7 @@ public static class HotSeatRuns
             };
             run.Read = (run.State, run.LevelIndex, run.BuyBacks);
             return run;
-        }, ("$uid", uid))!;
-    }
+        }, ("$uid", uid));
 
     public static bool CanPlay(HotSeatRun run, DateTimeOffset now) =>
         run.NextOpenUtc is null || now >= Schedule.ParseUtc(run.NextOpenUtc);
