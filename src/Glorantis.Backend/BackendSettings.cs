@@ -44,6 +44,9 @@ public sealed class BackendSettings
     /// </summary>
     public bool CheckPlayerOwnership { get; set; } = true;
 
+    /// <summary>One hot seat run per this span, counted from the start of the last one.</summary>
+    public TimeSpan HotSeatSpan { get; set; } = TimeSpan.FromHours(24);
+
     public RequestLimits Limits { get; set; } = new();
 
     /// <summary>

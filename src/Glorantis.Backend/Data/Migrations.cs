@@ -333,6 +333,36 @@ public static class Migrations
                 PRIMARY KEY (identity_id, batch_id)
             ) WITHOUT ROWID;
             """),
+        new(11, """
+            ALTER TABLE hot_seat ADD COLUMN run_id INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE hot_seat ADD COLUMN state TEXT NOT NULL DEFAULT 'none';
+            ALTER TABLE hot_seat ADD COLUMN started_utc TEXT NULL;
+            ALTER TABLE hot_seat ADD COLUMN jackpot INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE hot_seat ADD COLUMN level_index INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE hot_seat ADD COLUMN buy_backs INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE hot_seat ADD COLUMN question_id INTEGER NULL;
+            ALTER TABLE hot_seat ADD COLUMN question_text TEXT NULL;
+            ALTER TABLE hot_seat ADD COLUMN answers TEXT NULL;
+            ALTER TABLE hot_seat ADD COLUMN right_answer TEXT NULL;
+            ALTER TABLE hot_seat ADD COLUMN used_questions TEXT NOT NULL DEFAULT '';
+            ALTER TABLE hot_seat ADD COLUMN milestone_level INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE hot_seat ADD COLUMN doubled_level INTEGER NOT NULL DEFAULT 0;
+            CREATE TABLE cash_prizes (
+                id INTEGER PRIMARY KEY,
+                uid TEXT NOT NULL,
+                type TEXT NOT NULL,
+                ladder TEXT NOT NULL DEFAULT '',
+                amount INTEGER NOT NULL,
+                ref TEXT NOT NULL UNIQUE,
+                won_utc TEXT NOT NULL,
+                claimed_utc TEXT NULL,
+                email TEXT NULL
+            );
+            CREATE INDEX cash_prizes_pending ON cash_prizes(uid, type, claimed_utc, id);
+            CREATE INDEX cash_prizes_by_time ON cash_prizes(won_utc);
+            CREATE INDEX draws_by_run ON draws(state, run_utc);
+            ALTER TABLE players ADD COLUMN currency TEXT NULL;
+            """),
     ];
 
     public static int Latest => All[^1].Version;

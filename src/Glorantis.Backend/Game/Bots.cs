@@ -31,6 +31,22 @@ public static class Bots
             return AvatarPicture.Png.Encode(AvatarPicture.Draw(face, PictureSize), PictureSize, PictureSize);
         });
 
+    // The simulated players' own colours, so a player's disc sits among theirs.
+    private static readonly uint[] PlayerColours =
+        [798901503, 1883826431, 426885887, 3257228543, 4035707135, 210082303, 1597883647, 1722290175, 3593694463, 3898150143];
+
+    /// <summary>The stored path of the picture drawn for a player who has none of their own, by player number.</summary>
+    public static string PlayerPicture(long dbid) => "avatars/player-" + dbid.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+
+    /// <summary>A disc with the player's initials; drawn on each ask, as a player's name may change.</summary>
+    public static byte[] PlayerPicturePng(long dbid, string? name)
+    {
+        var (first, last) = SplitName(string.IsNullOrEmpty(name) ? "Player" : name);
+        var colour = PlayerColours[(int)(Math.Abs(dbid) % PlayerColours.Length)];
+        var face = new TestUser("player", dbid.ToString(System.Globalization.CultureInfo.InvariantCulture), first, last, "", colour);
+        return AvatarPicture.Png.Encode(AvatarPicture.Draw(face, PictureSize), PictureSize, PictureSize);
+    }
+
     /// <summary>"Maya_R" gives Maya and R, "LucasT" gives Lucas and T: the two parts the initials come from.</summary>
     public static (string First, string Last) SplitName(string name)
     {

@@ -9,7 +9,7 @@ namespace Glorantis.Backend.Game;
 /// </summary>
 public sealed class LobbyRules
 {
-    /// <summary>Tickets of hot seat milestones go to this draw, which every ladder's players may also enter.</summary>
+    /// <summary>The draw every ladder's players may enter, beside their ladder's own.</summary>
     public const string AllDraw = "all";
 
     private static readonly Lazy<LobbyRules> Shipped = new(() => From(GameRulesDocument.Default));
@@ -109,16 +109,6 @@ public sealed class HotSeatRules
     public int timerSeconds;
     public int interEveryXPlays;
     public List<double>? prizes;
-
-    public int HighestPrize
-    {
-        get
-        {
-            double highest = 0;
-            foreach (var prize in prizes ?? []) highest = Math.Max(highest, prize);
-            return (int)highest;
-        }
-    }
 }
 
 /// <summary>The wedges of the jackpot wheel the server may choose a prize from, with its own odds.</summary>

@@ -53,6 +53,9 @@ public sealed class LobbyFixture : IAsyncLifetime
         return uid;
     }
 
+    /// <summary>A call that may succeed or fail, as two racing calls do: whether it failed, and its body.</summary>
+    public Task<(bool Failed, string Text)> Attempt(string function, object request) => Invoke(function, request);
+
     public async Task<TReply> Call<TReply>(string function, object request)
     {
         var (failed, text) = await Invoke(function, request);

@@ -56,8 +56,6 @@ public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFix
     {
         { "GlorantisAndroid-ScratchCards", """{"done":true,"cardId":1}""" },
         { "GlorantisAndroid-ScratchCards", """{"buy":true}""" },
-        { "GlorantisAndroid-hotSeat", """{"action":"start"}""" },
-        { "GlorantisAndroid-hotSeat", """{"action":"finish"}""" },
         { "GlorantisAndroid-rewards", """{"action":"claim","rewardID":"box_3","type":"box"}""" },
     };
 
