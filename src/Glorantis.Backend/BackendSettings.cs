@@ -46,6 +46,12 @@ public sealed class BackendSettings
 
     public RequestLimits Limits { get; set; } = new();
 
+    /// <summary>What the scratch cards win and how often; empty keeps the shipped table.</summary>
+    public List<Game.ScratchPrize> ScratchPrizes { get; set; } = [];
+
+    /// <summary>How long after a claim the jackpot wheel may be spun again.</summary>
+    public TimeSpan WheelPeriod { get; set; } = TimeSpan.FromHours(24);
+
     /// <summary>When set, every draw the backend makes derives from it.</summary>
     public int? Seed { get; set; }
 

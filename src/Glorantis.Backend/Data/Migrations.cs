@@ -295,6 +295,9 @@ public static class Migrations
             ) WITHOUT ROWID;
             CREATE INDEX seen_questions_by_grade ON seen_questions(uid, difficulty);
             """),
+        new(9, """
+            ALTER TABLE lobby_players ADD COLUMN free_cards_notified INTEGER NOT NULL DEFAULT 0;
+            """),
     ];
 
     public static int Latest => All[^1].Version;
