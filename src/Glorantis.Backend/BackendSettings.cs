@@ -50,7 +50,7 @@ public sealed class BackendSettings
     public List<Game.ScratchPrize> ScratchPrizes { get; set; } = [];
 
     /// <summary>How long after a claim the jackpot wheel may be spun again.</summary>
-    public TimeSpan WheelPeriod { get; set; } = TimeSpan.FromHours(24);
+    public TimeSpan WheelPeriod { get; set; } = Game.Schedule.WheelPeriod;
 
     /// <summary>When set, every draw the backend makes derives from it.</summary>
     public int? Seed { get; set; }

@@ -297,6 +297,7 @@ public static class Migrations
             """),
         new(9, """
             ALTER TABLE lobby_players ADD COLUMN free_cards_notified INTEGER NOT NULL DEFAULT 0;
+            CREATE INDEX wallet_ledger_by_kind ON wallet_ledger(kind, id);
             """),
     ];
 
