@@ -298,6 +298,17 @@ public static class Migrations
         new(9, """
             ALTER TABLE lobby_players ADD COLUMN free_cards_notified INTEGER NOT NULL DEFAULT 0;
             CREATE INDEX wallet_ledger_by_kind ON wallet_ledger(kind, id);
+            CREATE TABLE player_frames (
+                uid TEXT NOT NULL,
+                frame_id TEXT NOT NULL,
+                paid INTEGER NOT NULL DEFAULT 0,
+                owned_utc TEXT NOT NULL,
+                PRIMARY KEY (uid, frame_id)
+            ) WITHOUT ROWID;
+            CREATE TABLE selected_frames (
+                uid TEXT PRIMARY KEY,
+                frame_id TEXT NOT NULL
+            ) WITHOUT ROWID;
             """),
     ];
 
