@@ -16,8 +16,14 @@ public static class LobbyBenchmark
 
     public static int Run(ReadOnlySpan<string> args)
     {
-        bool windowed = args.Length > 0 && args[0] == "window";
-        return FreshDevice.Run("glorantis-bench-", store => windowed ? Windowed(store) : Headless(store));
+        string mode = args.Length > 0 ? args[0] : "";
+        if (mode == "window")
+        {
+            var floor = WindowBench.Floor();
+            return FreshDevice.Run("glorantis-bench-", store => Windowed(store, floor));
+        }
+        if (mode == "cpu") return FreshDevice.Run("glorantis-bench-", Cpu);
+        return FreshDevice.Run("glorantis-bench-", Headless);
     }
 
     private static bool InLobby(GameScene game) =>
@@ -38,6 +44,11 @@ public static class LobbyBenchmark
             Thread.Sleep(1);
         }
         for (int i = 0; i < 600; i++) Frame(scene, clock, renderer); // countdowns, lights and tweens settle
+        if (Environment.GetEnvironmentVariable("GLORANTIS_WHAT_MOVES") == "1")
+        {
+            WhatMoves.Print(scene, () => Frame(scene, clock, renderer), 120);
+            return 0;
+        }
 
         if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
         {
@@ -81,11 +92,11 @@ public static class LobbyBenchmark
         SceneRenderer.Render(scene, renderer);
     }
 
-    private static int Windowed(IKeyValueStore store)
+    private static int Windowed(IKeyValueStore store, (double ms, int calls, double cpuMs) floor)
     {
         GameScene? game = null;
         var probe = default(WindowProbe);
-        int exit = DesktopHost.Run(new HostOptions { Audio = false, VSync = false, TargetFps = 0 }, scene =>
+        int exit = DesktopHost.Run(WindowBench.Uncapped, scene =>
         {
             scene.AddSystem(new KeyValueAutoSave(store));
             game = GameSceneBuilder.Build();
@@ -93,9 +104,29 @@ public static class LobbyBenchmark
             probe.game = game;
         });
         if (probe == null || probe.idleMs <= 0) { Console.Error.WriteLine("the lobby never opened"); return 1; }
-        Console.WriteLine("lobby, real window under the host (whole frame: input, tick, drawing, swap; no frame cap)");
-        Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame");
-        Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame");
+        Console.WriteLine("lobby, real window under the host (whole frame: input, tick, drawing, swap; every frame drawn, no frame cap)");
+        Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame  CPU {floor.cpuMs:F2} ms/frame");
+        Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame  {probe.idleCalls} raylib calls/frame  {WindowBench.Ratio(probe.idleMs, floor.ms)}");
+        Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame  {WindowBench.Ratio(probe.snapMs, floor.ms)}");
+        Console.WriteLine($"  CPU idle {probe.idleCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.idleCpuMs, floor.cpuMs)}; snapping {probe.snapCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.snapCpuMs, floor.cpuMs)}");
+        Console.WriteLine($"  layers: {probe.idleLayers} held while idle, drawn {probe.idleBuilt} times idle and {probe.snapBuilt} times while snapping, over {Frames} frames each");
+        return exit;
+    }
+
+    /// <summary>The idle lobby run as the app runs it: the process's CPU.</summary>
+    private static int Cpu(IKeyValueStore store)
+    {
+        WindowCpuProbe? probe = null;
+        int exit = DesktopHost.Run(WindowBench.AsTheApp, scene =>
+        {
+            scene.AddSystem(new KeyValueAutoSave(store));
+            var game = GameSceneBuilder.Build();
+            probe = new GameObject("Probe").AddComponent<WindowCpuProbe>();
+            probe.ready = () => InLobby(game);
+        });
+        if (probe == null || probe.frames == 0) { Console.Error.WriteLine("the lobby never opened"); return 1; }
+        Console.WriteLine("lobby idle, window as the app opens it (60 fps cap, vsync, unchanged frames kept)");
+        Console.WriteLine("  " + probe.Report());
         return exit;
     }
 
@@ -103,7 +134,11 @@ public static class LobbyBenchmark
     private sealed class WindowProbe : Behaviour
     {
         public GameScene? game;
-        public double idleMs, idleBytes, snapMs, snapBytes;
+        public double idleMs, idleBytes, snapMs, snapBytes, idleCpuMs, snapCpuMs;
+        private TimeSpan _cpu0;
+        public int idleCalls, idleLayers;
+        public long idleBuilt, snapBuilt;
+        private long _built0;
         private int _phase, _frame;
         private long _t0, _b0;
 
@@ -123,6 +158,12 @@ public static class LobbyBenchmark
                 case 2:
                     if (++_frame < Frames) return;
                     (idleMs, idleBytes) = End();
+                    idleCpuMs = CpuMs();
+                    idleCalls = DesktopHost.Current!.Renderer.CallsLastFrame;
+                    idleLayers = DesktopHost.Current!.Layers?.LayerCount ?? 0;
+                    idleBuilt = Built() - _built0;
+                    if (Environment.GetEnvironmentVariable("GLORANTIS_LAYERS") == "1")
+                        Console.WriteLine(DesktopHost.Current!.Layers?.Describe(DesktopHost.Current!.LastFrame));
                     Begin();
                     _phase = 3;
                     return;
@@ -131,14 +172,22 @@ public static class LobbyBenchmark
                     if (_frame % SnapEvery == 0) snap.GoToPage((snap.currentPage + 1) % snap.pageCount);
                     if (++_frame < Frames) return;
                     (snapMs, snapBytes) = End();
+                    snapCpuMs = CpuMs();
+                    snapBuilt = Built() - _built0;
                     _phase = 4;
                     DesktopHost.RequestQuit();
                     return;
             }
         }
 
+        private static long Built() => DesktopHost.Current!.Layers?.LayersBuilt ?? 0;
+
+        private double CpuMs() => (Process.GetCurrentProcess().TotalProcessorTime - _cpu0).TotalMilliseconds / Frames;
+
         private void Begin()
         {
+            _cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            _built0 = Built();
             _frame = 0;
             _t0 = Stopwatch.GetTimestamp();
             _b0 = GC.GetAllocatedBytesForCurrentThread();

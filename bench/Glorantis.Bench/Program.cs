@@ -14,6 +14,7 @@ switch (name)
     case "lobby":
         return LobbyBenchmark.Run(args.AsSpan(1));
     case "quiz": return QuizBenchmark.Run(args.AsSpan(1));
+    case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
@@ -25,7 +26,10 @@ switch (name)
         Console.Error.WriteLine("  frame [frames]   whole-frame cost of a 500-object headless scene against an empty one");
         Console.Error.WriteLine("  invoke [calls]   signed function call through the client against a raw POST to the same server");
         Console.Error.WriteLine("  hello | firstcall | window | userloaded | lobbyready   whole-process start-up probes, to be timed from outside");
-        Console.Error.WriteLine("  lobby [window]   the lobby's frame cost idle and while the carousel snaps, headless or in a window");
+        Console.Error.WriteLine("  lobby [window|cpu]   the lobby's frame cost idle and while the carousel snaps, headless or in a window");
+        Console.Error.WriteLine("                       against the empty-window floor; or the process's CPU run as the app runs it");
+        Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");
+        Console.Error.WriteLine("  still                the process's CPU on a still screen, run as the app runs it");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         return 2;
 }

@@ -15,7 +15,8 @@ public static class QuizBenchmark
     {
         Log.WriteToConsole = false;
         Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
-        if (args.Length > 0 && args[0] == "window") return Windowed();
+        if (args.Length > 0 && args[0] == "window") return Windowed(WindowBench.Floor());
+        if (args.Length > 0 && args[0] == "cpu") return Cpu();
         var clock = new ManualClock();
         var scene = new Scene(clock);
         var renderer = new NullRenderer();
@@ -74,18 +75,37 @@ public static class QuizBenchmark
         return 0;
     }
 
-    private static int Windowed()
+    private static int Windowed((double ms, int calls, double cpuMs) floor)
     {
         WindowFrameProbe? probe = null;
-        int exit = Glorantis.Desktop.Host.DesktopHost.Run(new Glorantis.Desktop.Host.HostOptions { Audio = false, VSync = false, TargetFps = 0 }, scene =>
+        int exit = Glorantis.Desktop.Host.DesktopHost.Run(WindowBench.Uncapped, scene =>
         {
             var quiz = LiveQuestion();
             probe = new GameObject("Probe").AddComponent<WindowFrameProbe>();
             probe.ready = () => quiz.canAnswer;
         });
         if (probe == null || probe.ms <= 0) { Console.Error.WriteLine("the question never went live"); return 1; }
-        Console.WriteLine("quiz screen during a question, real window under the host (whole frame: input, tick, drawing, swap; no frame cap)");
-        Console.WriteLine($"  {probe.ms:F3} ms/frame  {probe.bytes:F1} B/frame over {WindowFrameProbe.Frames} frames");
+        Console.WriteLine("quiz screen during a question, real window under the host (whole frame: input, tick, drawing, swap; every frame drawn, no frame cap)");
+        Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame  CPU {floor.cpuMs:F2} ms/frame");
+        Console.WriteLine($"  question       {probe.ms:F3} ms/frame  {probe.bytes:F1} B/frame  {probe.calls} raylib calls/frame  {WindowBench.Ratio(probe.ms, floor.ms)}");
+        Console.WriteLine($"  question CPU   {probe.cpuMs:F2} ms/frame  {WindowBench.Ratio(probe.cpuMs, floor.cpuMs)}");
+        Console.WriteLine($"  layers held {probe.layers}, drawn {probe.layersBuilt} times over {WindowFrameProbe.Frames} frames");
+        return exit;
+    }
+
+    /// <summary>A live question run as the app runs it: the process's CPU.</summary>
+    private static int Cpu()
+    {
+        WindowCpuProbe? probe = null;
+        int exit = Glorantis.Desktop.Host.DesktopHost.Run(WindowBench.AsTheApp, scene =>
+        {
+            var quiz = LiveQuestion();
+            probe = new GameObject("Probe").AddComponent<WindowCpuProbe>();
+            probe.ready = () => quiz.canAnswer;
+        });
+        if (probe == null || probe.frames == 0) { Console.Error.WriteLine("the question never went live"); return 1; }
+        Console.WriteLine("quiz during a question, window as the app opens it (60 fps cap, vsync, unchanged frames kept)");
+        Console.WriteLine("  " + probe.Report());
         return exit;
     }
 

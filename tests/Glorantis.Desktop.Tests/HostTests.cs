@@ -120,4 +120,57 @@ public class HostTests
         Assert.Same(browser, Platform.Browser);
         Assert.Null(DesktopHost.Current);
     }
+
+    /// <summary>Leaves a still scene alone for a second, then moves its box, noting what the host drew.</summary>
+    private sealed class StillnessProbe : Behaviour
+    {
+        public GameObject? Box;
+        public int Frames;
+        public long DrawnAtStart, DrawnAfterStillness, DrawnAfterMove;
+        public double StillSeconds;
+        private long _stillFrom;
+
+        protected override void Update()
+        {
+            var host = DesktopHost.Current!;
+            Frames++;
+            if (Frames == 10)
+            {
+                DrawnAtStart = host.DrawnFrames;
+                _stillFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+            else if (Frames == 70)
+            {
+                // Sixty frames, one second at the cap, with nothing changed.
+                StillSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(_stillFrom).TotalSeconds;
+                DrawnAfterStillness = host.DrawnFrames;
+                Box!.transform.anchoredPosition += new Vector2(3, 0);
+            }
+            else if (Frames == 71)
+            {
+                DrawnAfterMove = host.DrawnFrames;
+                DesktopHost.RequestQuit();
+            }
+        }
+    }
+
+    [Fact]
+    public void AStillSceneIsNotRedrawnForASecondAndAMoveIsDrawnAtOnce()
+    {
+        NeedsDisplay.Ensure();
+        StillnessProbe? probe = null;
+        int code = DesktopHost.Run(new HostOptions { WindowWidth = 270, WindowHeight = 480, Audio = false, Hidden = true, VSync = false },
+            scene =>
+            {
+                BuildScene(scene);
+                probe = new GameObject("Probe").AddComponent<StillnessProbe>();
+                probe.Box = scene.Find("Box");
+            });
+        Assert.Equal(DesktopHost.ExitOk, code);
+        Assert.NotNull(probe);
+        Assert.Equal(probe!.DrawnAtStart, probe.DrawnAfterStillness);
+        Assert.Equal(probe.DrawnAfterStillness + 1, probe.DrawnAfterMove);
+        // The undrawn frames still keep the frame cap: a second of them takes a second.
+        Assert.InRange(probe.StillSeconds, 0.9, 2.0);
+    }
 }

@@ -26,12 +26,18 @@ public sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly FrameDrawer _drawer = new();
     private readonly RaylibInput _input = new();
+    private readonly DisplayList[] _frames;
+    private readonly LayerCache? _layers;
+    private int _shown;
 
     private DesktopHost(HostOptions options, RaylibRenderer renderer, RaylibAudio? audio)
     {
         _options = options;
         Renderer = renderer;
         Audio = audio;
+        _frames = [new DisplayList(renderer.Fonts), new DisplayList(renderer.Fonts)];
+        // With multisampling the window's edges are smoothed, so layers are drawn at twice the size to match.
+        if (options.CacheLayers) _layers = new LayerCache(supersample: options.Msaa ? 2 : 1);
     }
 
     /// <summary>The running host, while <see cref="Run(HostOptions, Action{Scene})"/> is in its loop.</summary>
@@ -43,6 +49,14 @@ public sealed class DesktopHost
     public RaylibAudio? Audio { get; }
     public Scene? Scene { get; private set; }
     public Letterbox View { get; private set; }
+    /// <summary>Frames the loop has run (each ticks the scene once).</summary>
+    public long Frames { get; private set; }
+    /// <summary>Frames actually drawn and presented; a frame identical to the one on screen is not drawn again.</summary>
+    public long DrawnFrames { get; private set; }
+    /// <summary>The frame the window shows now, as recorded.</summary>
+    public DisplayList LastFrame => _frames[_shown];
+    /// <summary>The layers the window draws its unchanged parts from; null when the host draws every call.</summary>
+    public LayerCache? Layers => _layers;
 
     /// <summary>Ends the frame loop after the current frame; safe from any thread.</summary>
     public static void RequestQuit(int exitCode = ExitOk)
@@ -118,6 +132,7 @@ public sealed class DesktopHost
             catch (Exception e) { Log.Exception(e, "Scene teardown"); }
             SynchronizationContext.SetSynchronizationContext(savedContext);
             (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device, Text.DefaultFonts) = saved;
+            host._layers?.Dispose();
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -173,15 +188,21 @@ public sealed class DesktopHost
         var started = Stopwatch.StartNew();
         bool screenshotPending = !string.IsNullOrEmpty(_options.ScreenshotPath);
         bool focused = true, minimized = false;
+        bool redraw = true;
+        long periodTicks = _options.TargetFps > 0 ? Stopwatch.Frequency / _options.TargetFps : 0;
+        long frameDue = Stopwatch.GetTimestamp() + periodTicks;
 
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
+            Frames++;
             bool f = Raylib.IsWindowFocused();
-            if (f != focused) { focused = f; scene.SetApplicationFocus(f); }
+            if (f != focused) { focused = f; redraw = true; scene.SetApplicationFocus(f); }
             bool m = Raylib.IsWindowMinimized();
-            if (m != minimized) { minimized = m; scene.SetApplicationPause(m); }
+            if (m != minimized) { minimized = m; redraw = true; scene.SetApplicationPause(m); }
 
-            View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (view != View) redraw = true;
+            View = view;
             if (!minimized) _input.Poll(scene.Input, View);
             scene.Tick();
             Audio?.Update();
@@ -194,30 +215,54 @@ public sealed class DesktopHost
                 continue;
             }
 
+            var next = _frames[1 - _shown];
+            _drawer.Record(scene, next, _options.CanvasColor);
+
             if (screenshotPending && started.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
             {
                 screenshotPending = false;
-                if (!TakeScreenshot(scene, _options.ScreenshotPath!)) return ExitFailed;
+                _layers?.Prepare(next, _frames[_shown], Renderer, View);
+                _shown = 1 - _shown;
+                if (!TakeScreenshot(next, _options.ScreenshotPath!)) return ExitFailed;
                 if (_options.ExitAfterScreenshot) return ExitOk;
                 continue;
             }
-
-            Raylib.BeginDrawing();
-            _drawer.Draw(scene, Renderer, View, _options.BarColor, _options.CanvasColor);
-            Raylib.EndDrawing();
+            if (redraw || !_options.SkipUnchangedFrames || !next.SameAs(_frames[_shown]))
+            {
+                redraw = false;
+                _layers?.Prepare(next, _frames[_shown], Renderer, View);
+                _shown = 1 - _shown;
+                DrawnFrames++;
+                Raylib.BeginDrawing();
+                _drawer.Draw(next, Renderer, View, _options.BarColor, _layers);
+                Raylib.EndDrawing(); // presents, waits out the frame, polls input
+            }
+            else
+            {
+                // The window still shows this very frame: keep it, and wait out the frame as EndDrawing would.
+                // Whole-millisecond sleeps run long; the next frame is due a period after this one was due, so
+                // the rate stays at the cap on average.
+                double left = (frameDue - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
+                if (left > 0) Thread.Sleep((int)Math.Ceiling(left * 1000));
+                Raylib.PollInputEvents();
+                frameDue += periodTicks;
+                if (frameDue < Stopwatch.GetTimestamp()) frameDue = Stopwatch.GetTimestamp() + periodTicks;
+                continue;
+            }
+            frameDue = Stopwatch.GetTimestamp() + periodTicks;
         }
         return _quitRequested ? _quitCode : ExitOk;
     }
 
     /// <summary>Draws this frame into a texture the window's size, shows that texture, and saves it: what is shown is what is saved.</summary>
-    private bool TakeScreenshot(Scene scene, string path)
+    private bool TakeScreenshot(DisplayList frame, string path)
     {
         int w = View.WindowWidth, h = View.WindowHeight;
         var target = Raylib.LoadRenderTexture(w, h);
         try
         {
             Raylib.BeginTextureMode(target);
-            _drawer.Draw(scene, Renderer, View, _options.BarColor, _options.CanvasColor);
+            _drawer.Draw(frame, Renderer, View, _options.BarColor, _layers);
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();

@@ -12,6 +12,10 @@ public sealed class HostOptions
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
     public bool Msaa { get; init; } = true;
+    /// <summary>Leaves a frame identical to the one on screen undrawn (still ticking the scene and polling input).</summary>
+    public bool SkipUnchangedFrames { get; init; } = true;
+    /// <summary>Draws the parts of a frame that stayed the same from layers kept in textures.</summary>
+    public bool CacheLayers { get; init; } = true;
     /// <summary>Opens the window hidden (screenshots and tests on a desktop); drawing is the same.</summary>
     public bool Hidden { get; init; }
     /// <summary>Opens the audio device; without it the game is silent.</summary>

@@ -19,6 +19,8 @@ public static class Offscreen
     private static Thread? _thread;
     private static RaylibRenderer? _renderer;
     private static readonly FrameDrawer Drawer = new();
+    private static DisplayList? _list;
+    private static readonly Dictionary<LayerCache, (DisplayList shown, DisplayList next)> CachedFrames = new();
 
     /// <summary>The scene's canvas drawn into a width x height target (letterboxed like the window).</summary>
     public static RgbaImage RenderToImage(Scene scene, int width, int height)
@@ -30,6 +32,43 @@ public static class Offscreen
         var bg = background ?? new EColor(0, 0, 0);
         return Render(width, height, null, draw, bg, bg);
     }
+
+    /// <summary>
+    /// The scene drawn as the window draws it with layers: each call is one frame, compared with the one this
+    /// <paramref name="cache"/> drew before. Release the cache with <see cref="Release"/>.
+    /// </summary>
+    public static RgbaImage RenderToImage(Scene scene, int width, int height, LayerCache cache)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        var canvas = new EColor(0, 0, 0);
+        var bar = new EColor(0.05f, 0.05f, 0.07f);
+        return Invoke(() =>
+        {
+            bool first = !CachedFrames.TryGetValue(cache, out var frames);
+            if (first) frames = (new DisplayList(_renderer!.Fonts), new DisplayList(_renderer!.Fonts));
+            var view = Letterbox.Fit(width, height);
+            Drawer.Record(scene, frames.next, canvas);
+            cache.Prepare(frames.next, first ? null : frames.shown, _renderer!, view);
+            CachedFrames[cache] = (frames.next, frames.shown);
+            var target = Raylib.LoadRenderTexture(width, height);
+            try
+            {
+                Raylib.BeginTextureMode(target);
+                Drawer.Draw(frames.next, _renderer!, view, bar, cache);
+                Raylib.EndTextureMode();
+                return RgbaImage.FromRenderTexture(target);
+            }
+            finally { Raylib.UnloadRenderTexture(target); }
+        });
+    }
+
+    /// <summary>Frees a cache's textures on the thread that made them.</summary>
+    public static void Release(LayerCache cache) => Invoke(() =>
+    {
+        CachedFrames.Remove(cache);
+        cache.Dispose();
+        return true;
+    });
 
     /// <summary>The renderer's fonts, for measuring in tests.</summary>
     public static InterFonts Fonts => Invoke(() => _renderer!.InterFonts);
@@ -43,7 +82,14 @@ public static class Offscreen
             try
             {
                 Raylib.BeginTextureMode(target);
-                Drawer.Draw(scene, _renderer!, Letterbox.Fit(width, height), bar, canvas, draw);
+                if (scene != null && draw == null)
+                {
+                    // A scene is drawn as the window draws it: recorded first, then replayed.
+                    _list ??= new DisplayList(_renderer!.Fonts);
+                    Drawer.Record(scene, _list, canvas);
+                    Drawer.Draw(_list, _renderer!, Letterbox.Fit(width, height), bar);
+                }
+                else Drawer.Draw(scene, _renderer!, Letterbox.Fit(width, height), bar, canvas, draw);
                 Raylib.EndTextureMode();
                 return RgbaImage.FromRenderTexture(target);
             }
@@ -108,6 +154,8 @@ public static class Offscreen
             _work = null;
             _thread = null;
             _renderer = null;
+            _list = null;
+            CachedFrames.Clear();
         }
     }
 }

@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private float _screenScale = 1f;
     private bool _axisAligned = true;
     private bool _inFrame;
+    private int _calls;
 
     public RaylibRenderer(InterFonts fonts)
     {
@@ -37,12 +38,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public FontAtlases Atlases => _atlases;
     public Letterbox View => _view;
     public int ClipDepth => Math.Max(0, _clips.Count - 1);
+    /// <summary>raylib drawing calls (shapes, textures, glyphs) the last finished frame made.</summary>
+    public int CallsLastFrame { get; private set; }
 
     /// <summary>Starts drawing the canvas into the current target (window or render texture) with this mapping.</summary>
     public void BeginFrame(in Letterbox view)
     {
         if (_inFrame) EndFrame();
         _inFrame = true;
+        _calls = 0;
         _view = view;
         // Mirrored transforms flip winding; 2D drawing has no back faces to cull.
         Rlgl.DrawRenderBatchActive();
@@ -59,6 +63,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!_inFrame) return;
         _inFrame = false;
+        CallsLastFrame = _calls;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Rlgl.PopMatrix();
@@ -73,6 +78,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!(_screenScale > 1e-6f)) _screenScale = 1e-6f;
         _axisAligned = m.M12 == 0f && m.M21 == 0f;
 
+        LoadMatrix(m);
+    }
+
+    private static void LoadMatrix(in Matrix3x2 m)
+    {
         float* f = stackalloc float[16];
         f[0] = m.M11; f[1] = m.M12; f[2] = 0; f[3] = 0;
         f[4] = m.M21; f[5] = m.M22; f[6] = 0; f[7] = 0;
@@ -82,9 +92,38 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.MultMatrixf(f);
     }
 
+    /// <summary>
+    /// Lays the part of a cached layer (premultiplied alpha, covering the whole target at some multiple of its size)
+    /// under <paramref name="canvasBounds"/> over what is drawn so far, whatever the current transform and clip;
+    /// both are kept for the calls that follow.
+    /// </summary>
+    internal void DrawLayer(Texture2D layer, Rect canvasBounds)
+    {
+        var (cx, cy, cw, ch) = _view.CanvasPixels;
+        var p0 = _view.CanvasToWindow(new Vector2(canvasBounds.xMin, canvasBounds.yMin));
+        var p1 = _view.CanvasToWindow(new Vector2(canvasBounds.xMax, canvasBounds.yMax));
+        int x0 = Math.Max(cx, (int)MathF.Floor(p0.X) - 1), y0 = Math.Max(cy, (int)MathF.Floor(p0.Y) - 1);
+        int x1 = Math.Min(cx + cw, (int)MathF.Ceiling(p1.X) + 1), y1 = Math.Min(cy + ch, (int)MathF.Ceiling(p1.Y) + 1);
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(cx, cy, cw, ch);
+        Rlgl.LoadIdentity();
+        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        _calls++;
+        // Render textures are stored bottom-up.
+        float k = layer.Width / (float)_view.WindowWidth;
+        var src = new Rectangle(x0 * k, layer.Height - y1 * k, (x1 - x0) * k, -(y1 - y0) * k);
+        Raylib.DrawTexturePro(layer, src, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndBlendMode();
+        LoadMatrix(_toScreen);
+        ApplyClip();
+    }
+
     public void FillRect(Rect r, EColor color)
     {
         if (Invisible(color) || r.width <= 0 || r.height <= 0) return;
+        _calls++;
         Raylib.DrawRectangleRec(ToRect(r), ToRay(color));
     }
 
@@ -92,9 +131,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (Invisible(color) || r.width <= 0 || r.height <= 0) return;
         float min = MathF.Min(r.width, r.height);
-        if (radius <= 0f) { Raylib.DrawRectangleRec(ToRect(r), ToRay(color)); return; }
+        if (radius <= 0f) { FillRect(r, color); return; }
         radius = MathF.Min(radius, min / 2f);
         // raylib's corner radius is roundness * min(w, h) / 2.
+        _calls++;
         Raylib.DrawRectangleRounded(ToRect(r), 2f * radius / min, Segments(radius, 90f), ToRay(color));
     }
 
@@ -111,10 +151,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var c = ToRay(color);
         if (innerRadius <= 0f || innerMin <= 0f)
         {
+            _calls++;
             Raylib.DrawRectangleLinesEx(ToRect(r), t, c);
             return;
         }
         // raylib draws the band outward from the inner rect: outer radius = inner radius + thickness.
+        _calls++;
         Raylib.DrawRectangleRoundedLinesEx(inner, MathF.Min(1f, 2f * innerRadius / innerMin), Segments(radius, 90f), t, c);
     }
 
@@ -123,12 +165,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (r.width <= 0 || r.height <= 0) return;
         if (topLeft.a <= 0 && topRight.a <= 0 && bottomRight.a <= 0 && bottomLeft.a <= 0) return;
         // raylib 5.5 takes the corners counter-clockwise from the top-left (the binding's parameter names differ).
+        _calls++;
         Raylib.DrawRectangleGradientEx(ToRect(r), ToRay(topLeft), ToRay(bottomLeft), ToRay(bottomRight), ToRay(topRight));
     }
 
     public void FillCircle(Vector2 center, float radius, EColor color)
     {
         if (Invisible(color) || radius <= 0) return;
+        _calls++;
         Raylib.DrawCircleSector(center, radius, 0f, 360f, Segments(radius, 360f), ToRay(color));
     }
 
@@ -138,6 +182,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Ours: clockwise from 12 o'clock. raylib's: from 3 o'clock, clockwise on a y-down screen.
         float a0 = startDegrees - 90f, a1 = endDegrees - 90f;
         int segments = Segments(outerRadius, MathF.Abs(a1 - a0));
+        _calls++;
         if (innerRadius <= 0f) Raylib.DrawCircleSector(center, outerRadius, a0, a1, segments, ToRay(color));
         else Raylib.DrawRing(center, innerRadius, outerRadius, a0, a1, segments, ToRay(color));
     }
@@ -145,18 +190,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
         if (Invisible(color)) return;
+        _calls++;
         Raylib.DrawTriangle(a, b, c, ToRay(color));
     }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)
     {
         if (Invisible(color) || points.Length < 3) return;
+        _calls++;
         fixed (Vector2* p = points) Raylib.DrawTriangleFan(p, points.Length, ToRay(color));
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, EColor color)
     {
         if (Invisible(color) || thickness <= 0) return;
+        _calls++;
         Raylib.DrawLineEx(a, b, thickness, ToRay(color));
     }
 
@@ -168,6 +216,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!up.Valid) return;
         var t = up.Native;
         var src = new Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * t.Width, uv.height * t.Height);
+        _calls++;
         Raylib.DrawTexturePro(t, src, ToRect(destination), Vector2.Zero, 0f, ToRay(tint));
     }
 
@@ -202,6 +251,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var info = font.Glyphs[g];
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 var dst = new Rectangle(x + (info.OffsetX - pad) * k, position.Y + (info.OffsetY - pad) * k, src.Width * k, src.Height * k);
+                _calls++;
                 Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
             }
             x += face.AdvanceEm(c) * size;

@@ -108,6 +108,16 @@ public class LobbyRenderTests
     }
 
     [Fact]
+    public void TheLobbyDrawnFromLayersLooksAsItDoesDrawnDirectly()
+    {
+        using var lobby = new LobbyScene();
+        var (layered, direct, layers) = lobby.ShotThroughLayers("lobby-layers");
+        Assert.True(layers > 0, "nothing of the lobby was held in layers");
+        // Layers keep 8-bit premultiplied colour, so translucent shapes stacked in one round a little differently.
+        Assert.True(Pixels.LargestDifference(layered, direct) <= 6, "the layers differ from direct drawing: " + Pixels.Differences(layered, direct, 6));
+    }
+
+    [Fact]
     public void TheHeaderShowsThePictureLevelAndBalancesSharplyAtTwiceTheSize()
     {
         using var lobby = new LobbyScene();

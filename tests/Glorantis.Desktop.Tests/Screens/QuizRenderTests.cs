@@ -90,6 +90,18 @@ public class QuizRenderTests
     }
 
     [Fact]
+    public void AQuestionDrawnFromLayersLooksAsItDoesDrawnDirectly()
+    {
+        using var rig = new QuizScene();
+        rig.ShowQuestion(3);
+        Run(rig, 3f);
+        var (layered, direct, layers) = rig.ShotThroughLayers("quiz-question-layers");
+        Assert.True(layers > 0, "nothing of the question was held in layers");
+        // Layers keep 8-bit premultiplied colour, so translucent shapes stacked in one round a little differently.
+        Assert.True(Pixels.LargestDifference(layered, direct) <= 6, "the layers differ from direct drawing: " + Pixels.Differences(layered, direct, 6));
+    }
+
+    [Fact]
     public void AWrongVerdictColoursTheChosenAndTheRightAnswer()
     {
         using var rig = new QuizScene();

@@ -55,6 +55,27 @@ internal class ScreenRig : IDisposable
         return img;
     }
 
+    /// <summary>
+    /// The screen drawn frame by frame through layers, as the window draws it (the screen's own animations
+    /// running), and its last frame drawn directly, to hold against each other.
+    /// </summary>
+    public (RgbaImage layered, RgbaImage direct, int layers) ShotThroughLayers(string name, int frames = 8)
+    {
+        var cache = new LayerCache(stableFrames: 2);
+        try
+        {
+            RgbaImage? layered = null;
+            for (int i = 0; i < frames; i++)
+            {
+                Run(1f / 60f);
+                layered = Glorantis.Desktop.Host.Offscreen.RenderToImage(Scene, 540, 960, cache);
+            }
+            ScreenShots.Save(layered!, name);
+            return (layered!, Glorantis.Desktop.Host.Offscreen.RenderToImage(Scene, 540, 960), cache.LayerCount);
+        }
+        finally { Glorantis.Desktop.Host.Offscreen.Release(cache); }
+    }
+
     public virtual void Dispose() => Scene.Destroy();
 }
 
@@ -62,6 +83,31 @@ internal class ScreenRig : IDisposable
 internal static class Pixels
 {
     public static bool IsGold((byte r, byte g, byte b, byte a) p) => p.r > 200 && p.g > 150 && p.b < 110;
+
+    /// <summary>The largest difference of a colour channel (alpha aside) between two images of one size.</summary>
+    public static int LargestDifference(RgbaImage a, RgbaImage b)
+    {
+        int largest = 0;
+        for (int i = 0; i < a.Pixels.Length; i++)
+            if (i % 4 != 3) largest = Math.Max(largest, Math.Abs(a.Pixels[i] - b.Pixels[i]));
+        return largest;
+    }
+
+    /// <summary>Where two images differ by more than <paramref name="tolerance"/>: the count and the bounding box, for a failure's message.</summary>
+    public static string Differences(RgbaImage a, RgbaImage b, int tolerance)
+    {
+        int n = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                if (Math.Abs(p.r - q.r) <= tolerance && Math.Abs(p.g - q.g) <= tolerance && Math.Abs(p.b - q.b) <= tolerance) continue;
+                n++;
+                (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+            }
+        return n == 0 ? "no differences" : $"{n} pixels differ by more than {tolerance}, within ({x0},{y0})-({x1},{y1}), by up to {LargestDifference(a, b)}";
+    }
 
     public static int Count(RgbaImage img, int x0, int y0, int w, int h, Func<(byte r, byte g, byte b, byte a), bool> what)
     {
