@@ -33,14 +33,18 @@ public static class ScratchCards
         {
             if (last is null || now >= last.Value + period)
             {
+                // Only the call that moves the timer on from the value it read deals the batch.
+                var claimed = db.Execute(
+                    "UPDATE lobby_players SET free_cards_utc = $now, free_cards_notified = 0 " +
+                    "WHERE uid = $uid AND free_cards_utc IS $last",
+                    ("$now", Db.Utc(now)), ("$uid", lobby.Uid), ("$last", lobby.FreeCardsUtc)) == 1;
                 var count = Math.Max(0, Math.Min(scratch.amountFreeCards, scratch.maxCards));
-                if (count > 0)
+                if (claimed && count > 0)
                 {
                     Deal(db, lobby.Uid, count, "free", now, random, rules, prizes);
                     pending = Pending(db, lobby.Uid);
                     added = true;
                 }
-                RestartTimer(db, lobby.Uid, now);
                 last = now;
             }
             else
