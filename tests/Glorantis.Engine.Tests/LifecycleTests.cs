@@ -361,4 +361,36 @@ public class DispatcherTests
         Assert.True(ran);
         Assert.Contains(t.Errors, e => e.Contains("bad reply"));
     }
+
+    private sealed class GatedTransport(Task gate) : HttpMessageHandler
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            await gate.WaitAsync(ct);
+            return new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("{}") };
+        }
+    }
+
+    // A headless host lets real time pass only while a transfer is in flight; it must stay counted
+    // until its callback is queued, or frames would race past a reply that is about to land.
+    [Fact]
+    public void AWebRequestStaysInFlightUntilItsCallbackIsQueued()
+    {
+        var reply = new TaskCompletionSource();
+        var dispatcher = new MainThreadDispatcher();
+        int before = Transfers.InFlight;
+        WebRequest.SetTransport(new GatedTransport(reply.Task));
+        try
+        {
+            WebRequest.Get("http://127.0.0.1:9/gate").Send(dispatcher, _ => { });
+            Assert.True(Transfers.InFlight > before);
+            Assert.False(dispatcher.Queued.WaitOne(50));
+
+            reply.SetResult();
+            Assert.True(dispatcher.Queued.WaitOne(5000), "the callback was never queued");
+            Assert.True(SpinWait.SpinUntil(() => Transfers.InFlight == before, 5000), "the transfer never ended");
+            Assert.Equal(1, dispatcher.Pending);
+        }
+        finally { WebRequest.SetTransport(new SocketsHttpHandler()); }
+    }
 }

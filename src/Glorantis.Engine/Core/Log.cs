@@ -6,6 +6,8 @@ public enum LogType { Message, Warning, Error }
 public static class Log
 {
     public static event Action<LogType, string>? LineWritten;
+    /// <summary>Raised for every exception logged, with its context, so a test host can fail on one it did not expect.</summary>
+    public static event Action<Exception, string>? ExceptionLogged;
     public static bool WriteToConsole { get; set; } = true;
 
     public static void Message(string text) => Write(LogType.Message, text);
@@ -13,7 +15,10 @@ public static class Log
     public static void Error(string text) => Write(LogType.Error, text);
 
     public static void Exception(Exception e, string context)
-        => Write(LogType.Error, context + ": " + e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
+    {
+        Write(LogType.Error, context + ": " + e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
+        ExceptionLogged?.Invoke(e, context);
+    }
 
     private static void Write(LogType type, string text)
     {

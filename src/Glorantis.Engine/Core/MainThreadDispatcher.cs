@@ -9,11 +9,19 @@ namespace Glorantis.Engine;
 public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly AutoResetEvent _queued = new(false);
     private int _mainThreadId = Environment.CurrentManagedThreadId;
 
     public int Pending => _queue.Count;
 
-    public void Enqueue(Action action) => _queue.Enqueue(action);
+    /// <summary>Signalled on every enqueue, so a host that waits for work wakes the moment it arrives.</summary>
+    public WaitHandle Queued => _queued;
+
+    public void Enqueue(Action action)
+    {
+        _queue.Enqueue(action);
+        _queued.Set();
+    }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 

@@ -75,12 +75,26 @@ public sealed class WebRequest : CustomYieldInstruction
     public void Send(MainThreadDispatcher dispatcher, Action<WebRequest> done)
     {
         _task ??= Start();
-        _task.ContinueWith(_ => dispatcher.Enqueue(() => done(this)), TaskScheduler.Default);
+        // Still in flight until the callback is queued, not only until the reply is read.
+        Transfers.Begin();
+        _task.ContinueWith(_ =>
+        {
+            try { dispatcher.Enqueue(() => done(this)); }
+            finally { Transfers.End(); }
+        }, TaskScheduler.Default);
     }
 
     // The transfer runs on the pool: a connect or a reply that completes at once must neither block
     // the frame nor finish inside the caller's own step.
-    private Task Start() => Task.Run(Run);
+    private Task Start()
+    {
+        Transfers.Begin();
+        return Task.Run(async () =>
+        {
+            try { await Run().ConfigureAwait(false); }
+            finally { Transfers.End(); }
+        });
+    }
 
     private async Task Run()
     {

@@ -1,7 +1,4 @@
-using System.Runtime.CompilerServices;
 using Glorantis.Engine;
-
-[assembly: InternalsVisibleTo("Glorantis.Game.Tests")]
 
 namespace Glorantis
 {

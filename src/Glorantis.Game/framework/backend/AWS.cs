@@ -169,8 +169,14 @@ namespace Glorantis
         {
             var json = JsonSerializer.Serialize(payload, payload?.GetType() ?? typeof(object), JsonOptions);
             var dispatcher = gameObject.scene.Dispatcher;
-            var task = Invoker.InvokeAsync(functionName, json, awsQualifier);
-            task.ContinueWith(t => dispatcher.Enqueue(() => onMainThread(t.Result)), TaskScheduler.Default);
+            var invoker = Invoker;
+            Transfers.Begin();
+            var task = invoker.InvokeAsync(functionName, json, awsQualifier);
+            task.ContinueWith(t =>
+            {
+                try { dispatcher.Enqueue(() => onMainThread(t.Result)); }
+                finally { Transfers.End(); }
+            }, TaskScheduler.Default);
         }
 
         /// <summary>The error text of a reply, or null for a success; <paramref name="text"/> is the UTF-8 body.</summary>

@@ -24,10 +24,10 @@ namespace Glorantis.Tests.Backend
         public void Dispose()
         {
             Log.LineWritten -= Capture;
-            _game.Dispose();
             Amazon.AWSConfigs.ManualClockCorrection = null;
             _server.Backend.Clock.Offset = TimeSpan.Zero;
             BackendEndpoints.Current = new BackendEndpoints();
+            _game.Dispose();
         }
 
         private void Capture(LogType t, string s) { lock (_log) _log.Add((t, s)); }
@@ -84,7 +84,10 @@ namespace Glorantis.Tests.Backend
         [Fact]
         public void AnUnparsableBodyIsOneErrorCallbackAndTheAppGoesOn()
         {
-            var calls = Typed<EchoReply>("Test-Raw", new TextRequest { text = "{\"text\": 12" });
+            List<(string error, EchoReply reply)> calls;
+            // The client rethrows so the dispatcher logs the fault.
+            using (_game.ExpectLoggedException<System.Text.Json.JsonException>())
+                calls = Typed<EchoReply>("Test-Raw", new TextRequest { text = "{\"text\": 12" });
             var (error, reply) = Assert.Single(calls);
             Assert.False(string.IsNullOrEmpty(error));
             Assert.Null(reply);

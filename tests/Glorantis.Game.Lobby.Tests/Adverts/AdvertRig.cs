@@ -65,8 +65,11 @@ namespace Glorantis.Tests.Adverts
         public void Dispose()
         {
             SetReview(false);
-            Game.Dispose();
-            AdvertSdkSettings.Reset();
+            try { Game.Dispose(); }
+            finally
+            {
+                AdvertSdkSettings.Reset();
+            }
         }
     }
 }

@@ -169,8 +169,11 @@ namespace Glorantis.Tests.Analytics
         {
             if (_disposed) return;
             _disposed = true;
-            Game.Dispose();
-            BackendEndpoints.Current = new BackendEndpoints();
+            try { Game.Dispose(); }
+            finally
+            {
+                BackendEndpoints.Current = new BackendEndpoints();
+            }
         }
     }
 }

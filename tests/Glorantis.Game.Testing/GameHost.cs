@@ -26,6 +26,8 @@ namespace Glorantis.Tests
         public LocalBackend Backend { get; }
         public string DataFolder { get; }
         public FrameStepper Frames { get; private set; }
+        /// <summary>Logged exceptions across relaunches; an unexpected one fails the test with its stack.</summary>
+        public LoggedExceptions Faults { get; } = new();
         public GameScene Game { get; private set; }
         public Scene Scene => Frames.Scene;
         /// <summary>Every error popup since the host started, as "function: message".</summary>
@@ -36,7 +38,11 @@ namespace Glorantis.Tests
         /// <summary>Starts the game on a new backend (or the one given) with an empty device.</summary>
         public static async Task<GameHost> StartAsync(LocalBackend backend = null, string dataFolder = null, Action<GameHost> beforeBuild = null)
         {
-            if (_live != null) await _live.DisposeAsync();
+            if (_live != null)
+            {
+                // Faults of a host its test never disposed are that test's, not this one's.
+                try { await _live.DisposeAsync(); } catch (UnexpectedLoggedException) { }
+            }
             bool owns = backend == null;
             backend ??= await LocalBackend.StartTemporaryAsync(seed: 7);
             var host = new GameHost(backend, owns, dataFolder ?? NewDataFolder());
@@ -55,7 +61,7 @@ namespace Glorantis.Tests
             Halvo.PlayerPrefs.Store = new JsonFileKeyValueStore(Path.Combine(DataFolder, "prefs.json"));
             BackendEndpoints.Current = BackendEndpoints.ForLocal(Backend.BaseUrl, Backend.Settings.IdentityPoolId, Backend.Settings.Region,
                 Backend.Settings.ProviderTestSecret);
-            Frames = new FrameStepper();
+            Frames = new FrameStepper(faults: Faults);
             PopupsManager.ErrorShown += (function, message) => ErrorsShown.Add(function + ": " + message);
             if (_logListener == null)
             {
@@ -74,6 +80,9 @@ namespace Glorantis.Tests
             Frames.Dispose();
             Boot(beforeBuild);
         }
+
+        /// <summary>Declares an exception the test makes the game log on purpose; see <see cref="LoggedExceptions.Expect{T}"/>.</summary>
+        public IDisposable ExpectLoggedException<T>(string messagePattern = null) where T : Exception => Faults.Expect<T>(messagePattern);
 
         public void Step(int frames = 1, float seconds = FrameStepper.FrameSeconds) => Frames.Step(frames, seconds);
         public void Until(string what, Func<bool> condition, double realSeconds = 15) => Frames.Until(what, condition, realSeconds);
@@ -114,14 +123,18 @@ namespace Glorantis.Tests
             if (_live != this) return;
             _live = null;
             if (_logListener != null) Log.LineWritten -= _logListener;
-            Frames?.Dispose();
-            Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
-            Platform.DataPath = _previousDataPath;
-            InstallIdentity.Reset();
-            BackendEndpoints.Current = new BackendEndpoints();
-            Amazon.AWSConfigs.ManualClockCorrection = null;
-            if (_ownsBackend) await Backend.DisposeAsync();
-            try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+            try { Frames?.Dispose(); }
+            finally
+            {
+                Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
+                Platform.DataPath = _previousDataPath;
+                InstallIdentity.Reset();
+                BackendEndpoints.Current = new BackendEndpoints();
+                Amazon.AWSConfigs.ManualClockCorrection = null;
+                if (_ownsBackend) await Backend.DisposeAsync();
+                try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+                Faults.Dispose();
+            }
         }
     }
 }

@@ -105,14 +105,17 @@ namespace Glorantis.Tests.Login
 
         public void Dispose()
         {
-            Frames.Dispose();
-            Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
-            Platform.DataPath = _previousDataPath;
-            InstallIdentity.Reset();
-            SocialLogin.Reset();
-            BackendEndpoints.Current = new BackendEndpoints();
-            Amazon.AWSConfigs.ManualClockCorrection = null;
-            try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+            try { Frames.Dispose(); }
+            finally
+            {
+                Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
+                Platform.DataPath = _previousDataPath;
+                InstallIdentity.Reset();
+                SocialLogin.Reset();
+                BackendEndpoints.Current = new BackendEndpoints();
+                Amazon.AWSConfigs.ManualClockCorrection = null;
+                try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+            }
         }
     }
 }

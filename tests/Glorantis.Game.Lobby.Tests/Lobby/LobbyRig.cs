@@ -87,13 +87,16 @@ namespace Glorantis.Tests.Lobby
 
         public void Dispose()
         {
-            Frames.Dispose();
-            WebRequest.SetTransport(new SocketsHttpHandler());
-            BackendEndpoints.Current = new BackendEndpoints();
-            Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
-            StandIns.InstallIdentity.Reset();
-            Platform.DataPath = _previousDataPath;
-            try { Directory.Delete(_dataPath, true); } catch (IOException) { }
+            try { Frames.Dispose(); }
+            finally
+            {
+                WebRequest.SetTransport(new SocketsHttpHandler());
+                BackendEndpoints.Current = new BackendEndpoints();
+                Halvo.PlayerPrefs.Store = new MemoryKeyValueStore();
+                StandIns.InstallIdentity.Reset();
+                Platform.DataPath = _previousDataPath;
+                try { Directory.Delete(_dataPath, true); } catch (IOException) { }
+            }
         }
     }
 

@@ -15,8 +15,11 @@ namespace Glorantis.Tests.Sound
 
         public void Dispose()
         {
-            _game.Dispose();
-            Platform.Audio = _saved;
+            try { _game.Dispose(); }
+            finally
+            {
+                Platform.Audio = _saved;
+            }
         }
 
         [Fact]

@@ -7,7 +7,7 @@ namespace Glorantis.Tests.Quiz
     /// The whole game against the local backend with the quiz screen built, brought to the lobby; helpers
     /// press Play and answer questions the way a player would, reading the right answer from the server's store.
     /// </summary>
-    internal sealed class QuizRig : IAsyncDisposable
+    public sealed class QuizRig : IAsyncDisposable
     {
         public const string Screen = "Canvas/Screens/Quiz/Content/";
 
