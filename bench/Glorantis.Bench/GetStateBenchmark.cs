@@ -15,6 +15,17 @@ namespace Glorantis.Bench;
 public static class GetStateBenchmark
 {
     private const string Function = "GlorantisAndroid-getState";
+    private const string FloorFunction = "Bench-Nothing";
+
+    public sealed class Nothing { public string? UID; }
+
+    // The signed floor: signature check, dispatch and reply of a call that touches no database.
+    private sealed class NothingHandler : Glorantis.Backend.Functions.FunctionHandler<Nothing, Nothing>
+    {
+        public override string Name => FloorFunction;
+        public override Glorantis.Backend.Security.PlayerScope Scope => Glorantis.Backend.Security.PlayerScope.None;
+        protected override Nothing Handle(Nothing request, Glorantis.Backend.Functions.FunctionContext ctx) => request;
+    }
 
     public static int Run(ReadOnlySpan<string> args)
     {
@@ -25,7 +36,7 @@ public static class GetStateBenchmark
 
     private static async Task<int> RunAsync(TimeSpan duration, int players)
     {
-        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1);
+        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new NothingHandler()]);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
         var now = backend.Clock.GetUtcNow();
         var bodies = new string[players];
@@ -49,6 +60,7 @@ public static class GetStateBenchmark
             await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
             {
                 for (var k = 0; k < 5; k++) await Signed(invokers[i], bodies[i]);
+                for (var k = 0; k < 5; k++) await Signed(invokers[i], bodies[i], FloorFunction);
             }));
             using var geo = new HttpClient(new SocketsHttpHandler()) { BaseAddress = backend.BaseUrl };
             await Task.WhenAll(Enumerable.Range(0, players).Select(async _ =>
@@ -58,6 +70,7 @@ public static class GetStateBenchmark
 
             var state = await Load(players, duration, i => Signed(invokers[i], bodies[i]));
             var floor = await Load(players, duration, _ => Geo(geo));
+            var signedFloor = await Load(players, duration, i => Signed(invokers[i], bodies[i], FloorFunction));
             // The first phase also warms the process up, so the check is compared on later phases only, in the order
             // off, on, on, off: throughput drifts as the database grows, and this order puts the same drift on both.
             var off1 = await WithCheck(backend, false, () => Load(players, duration, i => Signed(invokers[i], bodies[i])));
@@ -68,7 +81,8 @@ public static class GetStateBenchmark
             Console.WriteLine($"getstate: {players} concurrent players on loopback, {duration.TotalSeconds:0.#} s per phase");
             Print("signed getState", state);
             Print("unsigned POST /live/geo (floor)", floor);
-            Console.WriteLine($"  throughput getState / floor     {state.PerSecond / floor.PerSecond:0.00}");
+            Print("signed no-op call (floor)", signedFloor);
+            Console.WriteLine($"  throughput getState / floor     {state.PerSecond / floor.PerSecond:0.00}   / signed floor {state.PerSecond / signedFloor.PerSecond:0.00}");
             Console.WriteLine($"  p99 getState / floor            {state.P99 / floor.P99:0.0}x");
             Console.WriteLine("ownership check, same players and invokers, phases interleaved:");
             Print("getState, check off (1st)", off1);
@@ -78,7 +92,7 @@ public static class GetStateBenchmark
             Console.WriteLine($"  throughput check on / off       {(on1.PerSecond + on2.PerSecond) / (off1.PerSecond + off2.PerSecond):0.000}");
             Console.WriteLine($"  p50 check on / off              {(on1.P50 + on2.P50) / (off1.P50 + off2.P50):0.000}");
             Console.WriteLine($"  p99 check on / off              {(on1.P99 + on2.P99) / (off1.P99 + off2.P99):0.000}");
-            return state.Errors + floor.Errors + off1.Errors + on1.Errors + off2.Errors + on2.Errors == 0 ? 0 : 1;
+            return state.Errors + floor.Errors + signedFloor.Errors + off1.Errors + on1.Errors + off2.Errors + on2.Errors == 0 ? 0 : 1;
         }
         finally
         {
@@ -121,9 +135,9 @@ public static class GetStateBenchmark
         return new Phase(all.Length, errors.Sum(), all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
     }
 
-    private static async Task<bool> Signed(LambdaInvoker invoker, string body)
+    private static async Task<bool> Signed(LambdaInvoker invoker, string body, string function = Function)
     {
-        var outcome = await invoker.InvokeAsync(Function, body, "live").ConfigureAwait(false);
+        var outcome = await invoker.InvokeAsync(function, body, "live").ConfigureAwait(false);
         return outcome.Delivered && outcome.Status == 200 && !outcome.FunctionError;
     }
 

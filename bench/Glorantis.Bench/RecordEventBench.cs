@@ -4,9 +4,9 @@ using Glorantis.Engine;
 namespace Glorantis.Bench;
 
 /// <summary>
-/// The cost of recording an analytics event with batching on, where every event rewrites the stored
-/// copy of the queue, against the same events recorded before the rules (memory only) as the floor;
-/// then the stored-copy write alone at growing queue sizes, to show it stays linear.
+/// The cost of recording an analytics event with batching on (the event is appended to the stored copy's
+/// bytes; the text is written once at the frame's end), against the same events recorded before the rules
+/// (memory only) as the floor; then the frame's-end write alone and one more event at growing queue sizes.
 /// </summary>
 public static class RecordEventBench
 {
@@ -19,13 +19,13 @@ public static class RecordEventBench
         Measure(1_000, mirrored: true); // warm-up
         var floor = Measure(events, mirrored: false);
         var batched = Measure(events, mirrored: true);
-        Console.WriteLine($"recordevent: {events} events, batching on, stored copy rewritten after every event");
+        Console.WriteLine($"recordevent: {events} events, batching on, stored copy written at the frame's end");
         Console.WriteLine($"  before the rules (memory only)    {floor.us:0.00} us/event  {floor.bytes:0} B/event");
         Console.WriteLine($"  batching with the stored copy     {batched.us:0.00} us/event  {batched.bytes:0} B/event (queue 0 to {events})");
         Console.WriteLine($"  ratio to the floor                {batched.us / floor.us:0.0}x time");
 
         Console.WriteLine("  stored copy write by queue size:");
-        Console.WriteLine("    queue     full rewrite  per queued event  one more event   text bytes");
+        Console.WriteLine("    queue     frame's-end write  per queued event  one more event   text bytes");
         double? baseline = null;
         foreach (var size in new[] { 100, 1_000, 10_000 })
         {

@@ -52,6 +52,12 @@ public sealed class BackendSettings
     /// <summary>How long after a claim the jackpot wheel may be spun again.</summary>
     public TimeSpan WheelPeriod { get; set; } = Game.Schedule.WheelPeriod;
 
+    /// <summary>
+    /// Time between lotto draws. Short by default so a local game sees draws while it is played;
+    /// the draws fall on the lotto's draw hour (UTC) and every period from it.
+    /// </summary>
+    public TimeSpan LottoDrawPeriod { get; set; } = TimeSpan.FromMinutes(5);
+
     /// <summary>When set, every draw the backend makes derives from it.</summary>
     public int? Seed { get; set; }
 

@@ -70,3 +70,60 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("wal", store.InTransaction(db => db.Scalar<string>("PRAGMA journal_mode;")));
     }
 }
+
+public sealed class StoreQueueTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "glorantis-queue-test-" + Guid.NewGuid().ToString("N"));
+    private readonly Store _store;
+
+    public StoreQueueTests()
+    {
+        _store = new Store(_folder);
+        _store.Migrate([new(1, "CREATE TABLE notes (n INTEGER PRIMARY KEY);")]);
+    }
+
+    public void Dispose()
+    {
+        _store.ReleaseConnections();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task AFailingWriteInABatchTakesBackOnlyItsOwnWork()
+    {
+        // Many writers at once land in shared batches; every third fails after writing its row.
+        var writes = Enumerable.Range(1, 300).Select(n => Task.Run(() => _store.InTransactionAsync(db =>
+        {
+            db.Execute("INSERT INTO notes (n) VALUES ($n)", ("$n", n));
+            if (n % 3 == 0) throw new InvalidOperationException("fails after writing " + n);
+            return n;
+        }))).ToArray();
+        var outcomes = await Task.WhenAll(writes.Select(async w =>
+        {
+            try { return await w; }
+            catch (InvalidOperationException) { return 0; }
+        }));
+
+        var kept = _store.Read(db => db.Query("SELECT n FROM notes ORDER BY n", r => r.GetInt32(0)));
+        Assert.Equal(Enumerable.Range(1, 300).Where(n => n % 3 != 0), kept);
+        Assert.Equal(kept, outcomes.Where(n => n != 0).Order());
+    }
+
+    [Fact]
+    public void AReadThatWritesChangesNothingAndAsksForTheWriter()
+    {
+        Assert.Throws<NeedsWriter>(() => _store.Read(db => db.Execute("INSERT INTO notes (n) VALUES (1)")));
+        // A write the helpers cannot see coming is refused by the read-only connection itself.
+        Assert.Throws<NeedsWriter>(() => _store.Read(db =>
+        {
+            using var command = db.Command("INSERT INTO notes (n) VALUES (2)");
+            return command.ExecuteNonQuery();
+        }));
+
+        Assert.Equal(0L, _store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM notes")));
+    }
+
+    [Fact]
+    public void AWriteInsideAWriteIsRefusedInsteadOfWaitingForItself() =>
+        Assert.Throws<InvalidOperationException>(() => _store.InTransaction(_ => _store.InTransaction(_ => 0)));
+}

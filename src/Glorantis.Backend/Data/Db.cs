@@ -9,21 +9,37 @@ namespace Glorantis.Backend.Data;
 public sealed class Db : IDisposable
 {
     private Action? _release;
+    private readonly PooledConnection? _pooled;
+    private readonly bool _owned;
 
     public Db(SqliteConnection connection, SqliteTransaction transaction, Action? release = null)
     {
         Connection = connection;
         Transaction = transaction;
         _release = release;
+        _owned = true;
     }
 
-    /// <summary>Ends the transaction (rolling back what was not committed) and closes the connection.</summary>
+    /// <summary>A call's view of a connection and transaction the store owns and ends itself.</summary>
+    internal Db(PooledConnection pooled, SqliteTransaction transaction, bool readOnly)
+    {
+        _pooled = pooled;
+        Connection = pooled.Connection;
+        Transaction = transaction;
+        ReadOnly = readOnly;
+    }
+
+    /// <summary>Ends the transaction (rolling back what was not committed) and closes the connection, if this Db owns them.</summary>
     public void Dispose()
     {
+        if (!_owned) return;
         Transaction.Dispose();
         Connection.Dispose();
         Interlocked.Exchange(ref _release, null)?.Invoke();
     }
+
+    /// <summary>True in a read snapshot: a write throws <see cref="NeedsWriter"/> instead of running.</summary>
+    public bool ReadOnly { get; }
 
     public SqliteConnection Connection { get; }
     public SqliteTransaction Transaction { get; }
@@ -35,28 +51,50 @@ public sealed class Db : IDisposable
     /// <summary>How many statements this transaction has made so far; a row read at one count is current while it holds.</summary>
     public int Statements { get; private set; }
 
+    /// <summary>
+    /// A command for the text, bound to the transaction; the caller disposes it. On the store's own connections
+    /// disposing hands it back, still prepared, for the next statement of the same text.
+    /// </summary>
     public SqliteCommand Command(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
     {
         Statements++;
-        var command = Connection.CreateCommand();
+        SqliteCommand command;
+        if (_pooled is not null) command = _pooled.Rent(sql);
+        else
+        {
+            command = Connection.CreateCommand();
+            command.CommandText = sql;
+        }
         command.Transaction = Transaction;
-        command.CommandText = sql;
+        Bind(command, args);
+        return command;
+    }
+
+    private SqliteCommand Rent(string sql, ReadOnlySpan<(string Name, object? Value)> args) => Command(sql, args);
+
+    private static void Return(SqliteCommand command) => command.Dispose();
+
+    private static void Bind(SqliteCommand command, ReadOnlySpan<(string Name, object? Value)> args)
+    {
         foreach (var (name, value) in args)
             command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return command;
     }
 
     public int Execute(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
     {
-        using var command = Command(sql, args);
-        return command.ExecuteNonQuery();
+        if (ReadOnly) throw new NeedsWriter();
+        var command = Rent(sql, args);
+        try { return command.ExecuteNonQuery(); }
+        finally { Return(command); }
     }
 
     /// <summary>First column of the first row, or default when there is no row or it is NULL.</summary>
     public T? Scalar<T>(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
     {
-        using var command = Command(sql, args);
-        var value = command.ExecuteScalar();
+        var command = Rent(sql, args);
+        object? value;
+        try { value = command.ExecuteScalar(); }
+        finally { Return(command); }
         if (value is null or DBNull) return default;
         if (value is T typed) return typed;
         var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
@@ -65,19 +103,27 @@ public sealed class Db : IDisposable
 
     public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> args)
     {
-        using var command = Command(sql, args);
-        using var reader = command.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read()) rows.Add(map(reader));
-        return rows;
+        var command = Rent(sql, args);
+        try
+        {
+            using var reader = command.ExecuteReader();
+            var rows = new List<T>();
+            while (reader.Read()) rows.Add(map(reader));
+            return rows;
+        }
+        finally { Return(command); }
     }
 
     /// <summary>The first row mapped, or default when there is none.</summary>
     public T? QueryFirst<T>(string sql, Func<SqliteDataReader, T> map, params ReadOnlySpan<(string Name, object? Value)> args)
     {
-        using var command = Command(sql, args);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? map(reader) : default;
+        var command = Rent(sql, args);
+        try
+        {
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? map(reader) : default;
+        }
+        finally { Return(command); }
     }
 }
 

@@ -296,6 +296,44 @@ public static class Migrations
             CREATE INDEX seen_questions_by_grade ON seen_questions(uid, difficulty);
             """),
         new(9, """
+            ALTER TABLE lotto_lines ADD COLUMN line_key TEXT NULL;
+            CREATE UNIQUE INDEX lotto_lines_once ON lotto_lines(uid, draw_utc, line_key);
+            CREATE INDEX lotto_lines_by_draw_time ON lotto_lines(draw_utc);
+            CREATE TABLE lotto_draws (
+                draw_utc TEXT PRIMARY KEY,
+                state TEXT NOT NULL DEFAULT 'open',
+                numbers TEXT NULL,
+                bonus TEXT NULL,
+                run_utc TEXT NULL
+            ) WITHOUT ROWID;
+            CREATE INDEX lotto_draws_due ON lotto_draws(state, draw_utc);
+            CREATE TABLE lotto_results (
+                uid TEXT NOT NULL,
+                draw_utc TEXT NOT NULL REFERENCES lotto_draws(draw_utc),
+                jackpot INTEGER NOT NULL DEFAULT 0,
+                claimed_utc TEXT NULL,
+                PRIMARY KEY (uid, draw_utc)
+            ) WITHOUT ROWID;
+            CREATE INDEX lotto_results_jackpots ON lotto_results(draw_utc, jackpot);
+            CREATE TABLE lotto_prizes (
+                uid TEXT NOT NULL,
+                draw_utc TEXT NOT NULL,
+                kind TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                PRIMARY KEY (uid, draw_utc, kind)
+            ) WITHOUT ROWID;
+            """),
+        // A batch's first events counted, by the caller's identity and the batch's own id: a resend skips them.
+        new(10, """
+            CREATE TABLE event_batches (
+                identity_id TEXT NOT NULL,
+                batch_id TEXT NOT NULL,
+                events INTEGER NOT NULL,
+                received_utc TEXT NOT NULL,
+                PRIMARY KEY (identity_id, batch_id)
+            ) WITHOUT ROWID;
+            """),
+        new(11, """
             ALTER TABLE lobby_players ADD COLUMN free_cards_notified INTEGER NOT NULL DEFAULT 0;
             CREATE INDEX wallet_ledger_by_kind ON wallet_ledger(kind, id);
             CREATE TABLE player_frames (

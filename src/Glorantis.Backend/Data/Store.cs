@@ -1,16 +1,35 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Glorantis.Backend.Data;
 
 /// <summary>
-/// The backend's one SQLite database. One connection per operation (pooled), WAL journal,
-/// write transactions taken up front so concurrent calls queue instead of failing.
+/// The backend's one SQLite database, in WAL mode. Reads run on pooled read-only connections, each in its own
+/// snapshot, and never wait for a writer. Writes go through one queue: the writer takes every call waiting,
+/// runs them in one transaction with a savepoint each (a failing call rolls back only its own work) and
+/// commits once, so the calls of a batch share one fsync. Replies wait for that commit.
 /// </summary>
+/// <remarks>
+/// The queue only makes writers cheap; it is not what keeps a prize paid once. That is the database's job
+/// (unique ledger references, conditional updates), so two processes on one file stay correct: their
+/// writers meet in SQLite's own write lock.
+/// </remarks>
 public sealed class Store
 {
     public const string FileName = "glorantis.db";
 
+    // Enough to drain 64 players' calls in one commit while keeping one batch's latency bounded.
+    private const int MaxBatch = 128;
+    private const int IdleReaders = 32;
+    private const int SqliteReadOnly = 8;
+
     private readonly string _connectionString;
+    private readonly ConcurrentQueue<IWrite> _writes = new();
+    private readonly ConcurrentBag<PooledConnection> _readers = [];
+    private PooledConnection? _writer;
+    private int _draining;
+
+    [ThreadStatic] private static Store? t_writingFor;
 
     public Store(string dataFolder)
     {
@@ -22,6 +41,7 @@ public sealed class Store
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             ForeignKeys = true,
+            // Also how long a statement retries while another process holds the write lock.
             DefaultTimeout = 30,
             Pooling = true,
         }.ToString();
@@ -50,58 +70,293 @@ public sealed class Store
         }
     }
 
+    /// <summary>A plain connection of the driver's pool, outside the queue; for schema work and tools.</summary>
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA busy_timeout = 10000;";
-        command.ExecuteNonQuery();
         return connection;
     }
 
-    // SQLite lets one writer in at a time and makes the others sleep and retry in growing steps;
-    // queueing writers here instead keeps the wait short and fair under many players at once.
-    private readonly SemaphoreSlim _writer = new(1, 1);
-
-    /// <summary>Opens a connection and a write transaction; the caller commits, then disposes (which rolls back the rest).</summary>
+    /// <summary>Opens a connection and a write transaction outside the queue; the caller commits, then disposes.</summary>
     public Db Begin()
     {
-        _writer.Wait();
-        SqliteConnection? connection = null;
+        var connection = Open();
         try
         {
-            connection = Open();
-            return new Db(connection, connection.BeginTransaction(deferred: false), () => _writer.Release());
+            return new Db(connection, connection.BeginTransaction(deferred: false));
         }
         catch
         {
-            connection?.Dispose();
-            _writer.Release();
+            connection.Dispose();
             throw;
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> in the next write batch and returns once that batch is committed.</summary>
     public T InTransaction<T>(Func<Db, T> work)
     {
-        using var db = Begin();
-        var result = work(db);
-        db.Transaction.Commit();
-        return result;
+        if (t_writingFor == this)
+            throw new InvalidOperationException("A write inside a write would wait for itself; use the Db you were given.");
+        return InTransactionAsync(work).GetAwaiter().GetResult();
     }
 
-    public Task<T> InTransactionAsync<T>(Func<Db, T> work) => Task.FromResult(InTransaction(work));
-
-    public async Task<T> InTransactionAsync<T>(Func<Db, Task<T>> work)
+    public Task<T> InTransactionAsync<T>(Func<Db, T> work)
     {
-        await _writer.WaitAsync().ConfigureAwait(false);
-        var connection = Open();
-        using var db = new Db(connection, connection.BeginTransaction(deferred: false), () => _writer.Release());
-        var result = await work(db).ConfigureAwait(false);
-        await db.Transaction.CommitAsync().ConfigureAwait(false);
-        return result;
+        var write = new Write<T>(work);
+        _writes.Enqueue(write);
+        if (Interlocked.CompareExchange(ref _draining, 1, 0) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static store => store.Drain(), this, preferLocal: false);
+        return write.Task;
     }
 
-    /// <summary>Drops pooled connections so the file can be moved or deleted.</summary>
-    public void ReleaseConnections() => SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+    /// <summary>
+    /// Runs <paramref name="work"/> in a read snapshot on a read-only connection, beside any writer.
+    /// Work that tries to write throws <see cref="NeedsWriter"/>, having changed nothing.
+    /// </summary>
+    public T Read<T>(Func<Db, T> work)
+    {
+        if (!_readers.TryTake(out var pooled)) pooled = OpenPooled(readOnly: true);
+        var keep = true;
+        try
+        {
+            using var transaction = pooled.Connection.BeginTransaction(deferred: true);
+            var db = new Db(pooled, transaction, readOnly: true);
+            T result;
+            try
+            {
+                result = work(db);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteReadOnly)
+            {
+                throw new NeedsWriter();
+            }
+            transaction.Commit();
+            return result;
+        }
+        catch (SqliteException)
+        {
+            keep = false;
+            throw;
+        }
+        finally
+        {
+            if (keep && _readers.Count < IdleReaders) _readers.Add(pooled);
+            else pooled.Dispose();
+        }
+    }
+
+    /// <summary>Closes the store's own connections and drops the driver's pooled ones, so the file can be moved or deleted.</summary>
+    public void ReleaseConnections()
+    {
+        // The writer's connection is the writer's: it is closed between batches by a write of its own.
+        if (t_writingFor != this && (Volatile.Read(ref _writer) is not null || !_writes.IsEmpty))
+        {
+            try { InTransactionAsync(_ => { CloseWriterAfterBatch = true; return 0; }).GetAwaiter().GetResult(); }
+            // A batch that cannot even begin has closed the writer's connection already.
+            catch (SqliteException) { }
+        }
+        while (_readers.TryTake(out var reader)) reader.Dispose();
+        SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+    }
+
+    private bool CloseWriterAfterBatch { get; set; }
+
+    private PooledConnection OpenPooled(bool readOnly)
+    {
+        var connection = Open();
+        try
+        {
+            using var command = connection.CreateCommand();
+            // Readers refuse writes, so a call that meant only to read cannot change anything outside the queue.
+            // The writer syncs the log on each commit: a committed prize survives a power cut, not only a crash.
+            command.CommandText = readOnly ? "PRAGMA query_only = 1;" : "PRAGMA synchronous = FULL;";
+            command.ExecuteNonQuery();
+            return new PooledConnection(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private void Drain()
+    {
+        t_writingFor = this;
+        var batch = new List<IWrite>(MaxBatch);
+        try
+        {
+            while (true)
+            {
+                while (batch.Count < MaxBatch && _writes.TryDequeue(out var write)) batch.Add(write);
+                if (batch.Count == 0)
+                {
+                    Volatile.Write(ref _draining, 0);
+                    // A write queued after the last look and before the flag dropped would wait for nobody.
+                    if (_writes.IsEmpty || Interlocked.CompareExchange(ref _draining, 1, 0) != 0) return;
+                    continue;
+                }
+                RunBatch(batch);
+                batch.Clear();
+            }
+        }
+        finally
+        {
+            t_writingFor = null;
+        }
+    }
+
+    private void RunBatch(List<IWrite> batch)
+    {
+        SqliteTransaction transaction;
+        try
+        {
+            _writer ??= OpenPooled(readOnly: false);
+            transaction = _writer.Connection.BeginTransaction(deferred: false);
+        }
+        catch (Exception e)
+        {
+            ResetWriter();
+            foreach (var write in batch) write.Fail(e);
+            return;
+        }
+
+        try
+        {
+            using (transaction)
+            {
+                foreach (var write in batch)
+                {
+                    _writer.Run("SAVEPOINT call", transaction);
+                    try
+                    {
+                        write.Run(new Db(_writer, transaction, readOnly: false));
+                        _writer.Run("RELEASE call", transaction);
+                    }
+                    catch (Exception e)
+                    {
+                        _writer.Run("ROLLBACK TO call", transaction);
+                        _writer.Run("RELEASE call", transaction);
+                        write.Failed(e);
+                    }
+                }
+                transaction.Commit();
+            }
+        }
+        catch (Exception e)
+        {
+            // The batch did not commit: nothing of it stands, so every call of it fails, even those that ran well.
+            ResetWriter();
+            foreach (var write in batch) write.Fail(e);
+            return;
+        }
+
+        if (CloseWriterAfterBatch)
+        {
+            CloseWriterAfterBatch = false;
+            ResetWriter();
+        }
+        foreach (var write in batch) write.Complete();
+    }
+
+    private void ResetWriter()
+    {
+        _writer?.Dispose();
+        _writer = null;
+    }
+
+    private interface IWrite
+    {
+        void Run(Db db);
+        /// <summary>The call's own work failed; it is told so once the batch is over.</summary>
+        void Failed(Exception error);
+        /// <summary>The whole batch failed.</summary>
+        void Fail(Exception error);
+        void Complete();
+    }
+
+    private sealed class Write<T>(Func<Db, T> work) : IWrite
+    {
+        // Callers continue on their own threads, never on the writer's.
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+
+        public Task<T> Task => _done.Task;
+
+        public void Run(Db db) => _result = work(db);
+
+        public void Failed(Exception error) => _error = error;
+
+        public void Fail(Exception error) => _done.TrySetException(error);
+
+        public void Complete()
+        {
+            if (_error is not null) _done.TrySetException(_error);
+            else _done.TrySetResult(_result!);
+        }
+    }
+}
+
+/// <summary>Thrown by a read that tried to write: run the work again as a write.</summary>
+public sealed class NeedsWriter : Exception
+{
+    public NeedsWriter() : base("This work writes; run it as a write.") { }
+    public NeedsWriter(string message) : base(message) { }
+    public NeedsWriter(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>A connection the store keeps open, with its statements prepared once and reused.</summary>
+internal sealed class PooledConnection(SqliteConnection connection) : IDisposable
+{
+    // Texts built at run time (IN lists, table names) must not grow the cache without end.
+    private const int MaxCommands = 256;
+    private readonly Dictionary<string, PooledCommand> _idle = new(StringComparer.Ordinal);
+    private bool _disposed;
+
+    public SqliteConnection Connection { get; } = connection;
+
+    /// <summary>The prepared command for this text, or a fresh one when it is in use further up the stack.</summary>
+    public SqliteCommand Rent(string sql)
+    {
+        if (_idle.Remove(sql, out var command)) return command;
+        return new PooledCommand(this) { Connection = Connection, CommandText = sql };
+    }
+
+    /// <summary>Runs one statement of the store's own (a savepoint) on its cached command.</summary>
+    public void Run(string sql, SqliteTransaction transaction)
+    {
+        using var command = Rent(sql);
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Takes the command back; false when it should really be disposed.</summary>
+    private bool Return(PooledCommand command)
+    {
+        if (_disposed || _idle.Count >= MaxCommands || _idle.ContainsKey(command.CommandText)) return false;
+        command.Parameters.Clear();
+        command.Transaction = null;
+        _idle.Add(command.CommandText, command);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        foreach (var command in _idle.Values) command.Dispose();
+        _idle.Clear();
+        Connection.Dispose();
+    }
+
+    /// <summary>A command that goes back to its connection's cache when the code that used it disposes it.</summary>
+    private sealed class PooledCommand(PooledConnection owner) : SqliteCommand
+    {
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && owner.Return(this)) return;
+            base.Dispose(disposing);
+        }
+    }
 }

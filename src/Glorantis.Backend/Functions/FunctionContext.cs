@@ -5,8 +5,9 @@ using Glorantis.Backend.Data;
 namespace Glorantis.Backend.Functions;
 
 /// <summary>
-/// Everything one function call may use. <see cref="Db"/> is the call's single transaction:
-/// opened on first use, committed when the handler returns, rolled back when it throws.
+/// Everything one function call may use. <see cref="Db"/> is the call's single transaction: the dispatch hands
+/// it a read snapshot or its savepoint in a write batch (<see cref="Attach"/>), committed when the handler
+/// returns and rolled back when it throws; without one it is opened on first use.
 /// Inside a handler use <see cref="Db"/>, not <c>Store.InTransaction</c>: a second write
 /// transaction would wait for the call's own.
 /// </summary>
@@ -25,7 +26,7 @@ public sealed class FunctionContext : IDisposable
         IdentityId = identityId;
         Store = store;
         Settings = settings;
-        Random = random;
+        _random = random;
         Time = time;
         Services = services;
         Cancellation = cancellation;
@@ -46,7 +47,9 @@ public sealed class FunctionContext : IDisposable
 
     public Store Store { get; }
     public BackendSettings Settings { get; }
-    public IRandomSource Random { get; }
+    // A read that draws would draw again when it is run as a write; drawing is where it turns into one.
+    public IRandomSource Random => _db is { ReadOnly: true } ? NoDrawsWhileReading.Instance : _random;
+    private readonly IRandomSource _random;
     public TimeProvider Time { get; }
     public IServiceProvider Services { get; }
     public CancellationToken Cancellation { get; }
@@ -55,6 +58,17 @@ public sealed class FunctionContext : IDisposable
     public DateTimeOffset Now { get; }
 
     public Db Db => _db ??= Store.Begin();
+
+    private bool _attached;
+
+    /// <summary>Runs the call on <paramref name="db"/>, which the store ends; a second attempt starts afresh.</summary>
+    internal void Attach(Db db)
+    {
+        Dispose();
+        _db = db;
+        _attached = true;
+        _checkedPlayer = null;
+    }
 
     /// <summary>Parses the body as <typeparamref name="T"/>; a body that is not such a record is a function error.</summary>
     public T Read<T>() where T : class
@@ -93,7 +107,7 @@ public sealed class FunctionContext : IDisposable
 
     internal void Commit()
     {
-        if (_db is null) return;
+        if (_db is null || _attached) return;
         _db.Transaction.Commit();
         Dispose();
     }
@@ -101,7 +115,21 @@ public sealed class FunctionContext : IDisposable
     public void Dispose()
     {
         if (_db is null) return;
-        _db.Dispose();
+        if (!_attached) _db.Dispose();
         _db = null;
+        _attached = false;
+    }
+
+    private sealed class NoDrawsWhileReading : IRandomSource
+    {
+        public static readonly NoDrawsWhileReading Instance = new();
+        public int Next(int maxExclusive) => throw new NeedsWriter();
+        public int Next(int minInclusive, int maxExclusive) => throw new NeedsWriter();
+        public long NextInt64(long minInclusive, long maxExclusive) => throw new NeedsWriter();
+        public double NextDouble() => throw new NeedsWriter();
+        public T Pick<T>(IReadOnlyList<T> items) => throw new NeedsWriter();
+        public void Shuffle<T>(IList<T> items) => throw new NeedsWriter();
+        public Random Fork() => throw new NeedsWriter();
+        public void Reseed(int seed) => throw new NeedsWriter();
     }
 }

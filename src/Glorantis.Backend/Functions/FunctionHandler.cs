@@ -25,6 +25,8 @@ public abstract class FunctionHandler<TRequest, TResponse> : IFunctionHandler wh
 
     public virtual PlayerScope Scope => PlayerScope.Uid;
 
+    public virtual bool ReadsFirst => false;
+
     protected abstract TResponse Handle(TRequest request, FunctionContext ctx);
 
     public Task<FunctionResult> HandleAsync(FunctionContext ctx) =>

@@ -10,18 +10,30 @@ public interface IFunctionHandler
     /// <summary>Which players the request names; the dispatch refuses a call naming another identity's player.</summary>
     PlayerScope Scope => PlayerScope.Uid;
 
+    /// <summary>
+    /// Whether the call usually only reads: it is first run in a read snapshot beside the writers, and run
+    /// again as a write only when it turns out to write or draw.
+    /// </summary>
+    bool ReadsFirst => false;
+
     Task<FunctionResult> HandleAsync(FunctionContext ctx);
 }
 
 /// <summary>The JSON text a function answers with.</summary>
 public sealed class FunctionResult
 {
-    private FunctionResult(string body) => Body = body;
+    private readonly object? _value;
+    private string? _body;
 
-    public string Body { get; }
+    private FunctionResult(string body) => _body = body;
+
+    private FunctionResult(object? value, bool _) => _value = value;
+
+    // Written when the reply is sent, so a call in a write batch does not hold the writer while it is serialised.
+    public string Body => _body ??= BackendJson.Serialize(_value);
 
     public static FunctionResult Json(object? value) =>
-        value as FunctionResult ?? new FunctionResult(BackendJson.Serialize(value));
+        value as FunctionResult ?? new FunctionResult(value, false);
 
     /// <summary>The body exactly as given, JSON or not.</summary>
     public static FunctionResult Raw(string text) => new(text);

@@ -20,6 +20,30 @@ public static class EventLog
         "INSERT INTO lifetime_stats (uid, name, value) VALUES ($uid, $name, $by) " +
         "ON CONFLICT (uid, name) DO UPDATE SET value = MAX(MIN(value + excluded.value, 1.7976931348623157e308), -1.7976931348623157e308)";
 
+    public const int MaxBatchIdLength = 64;
+
+    /// <summary>
+    /// The events of this send not stored by an earlier send of the same batch, and marks the whole batch as
+    /// stored; in the call's transaction, so the mark and the events stand or fall together. A resend may
+    /// carry events queued since, after the batch's own: those are new.
+    /// </summary>
+    public static ArraySegment<EventData> Unseen(Db db, string? identityId, string? batchId, List<EventData> events, DateTimeOffset now)
+    {
+        var all = new ArraySegment<EventData>([.. events]);
+        if (string.IsNullOrEmpty(batchId)) return all;
+        if (batchId.Length > MaxBatchIdLength)
+            throw new FunctionError($"A batch id is longer than {MaxBatchIdLength} characters.", "InvalidParameterException");
+        // The call's write transaction is already held, so nothing comes between the look and the mark.
+        var stored = db.Scalar<long>("SELECT events FROM event_batches WHERE identity_id = $id AND batch_id = $batch",
+            ("$id", identityId ?? ""), ("$batch", batchId));
+        if (events.Count > stored)
+            db.Execute("INSERT INTO event_batches (identity_id, batch_id, events, received_utc) VALUES ($id, $batch, $n, $now) " +
+                       "ON CONFLICT (identity_id, batch_id) DO UPDATE SET events = excluded.events",
+                ("$id", identityId ?? ""), ("$batch", batchId), ("$n", events.Count), ("$now", Db.Utc(now)));
+        var skip = (int)Math.Min(stored, events.Count);
+        return all[skip..];
+    }
+
     /// <summary>Refuses a batch with more events than the limit, or an event with an overlong text field.</summary>
     public static void CheckLimits(IReadOnlyList<EventData?> events, RequestLimits limits)
     {

@@ -2,14 +2,15 @@ namespace Glorantis.Backend.Game;
 
 /// <summary>
 /// When the server's timed events happen. The rules document has no timetable, so the server keeps it:
-/// every draw once a day at a fixed hour (UTC), the free scratch cards, the wheel and the rewards tab by period.
+/// the ticket draws once a day at a fixed hour (UTC), the lotto every draw period, and the free scratch cards,
+/// the wheel and the rewards tab by period.
 /// </summary>
 public static class Schedule
 {
     /// <summary>The ladder ticket draws, every day at 20:00 UTC.</summary>
     public const int TicketDrawHourUtc = 20;
 
-    /// <summary>The lotto draw, every day at 19:00 UTC.</summary>
+    /// <summary>The lotto draws fall at 19:00 UTC and every draw period (a backend setting) from it.</summary>
     public const int LottoDrawHourUtc = 19;
 
     /// <summary>One jackpot wheel spin per this period, counted from the last claim.</summary>

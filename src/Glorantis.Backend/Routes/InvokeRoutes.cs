@@ -63,11 +63,18 @@ internal static class InvokeRoutes
         FunctionResult result;
         try
         {
-            if (document is not null)
-                PlayerOwnership.CheckRequest(document.RootElement, handler.Scope, () => ctx.Db, check.IdentityId, settings.CheckPlayerOwnership,
-                    ctx.PlayerChecked);
-            result = await handler.HandleAsync(ctx).ConfigureAwait(false);
-            ctx.Commit();
+            var root = document?.RootElement;
+            FunctionResult Call(Db db)
+            {
+                ctx.Attach(db);
+                if (root is { } request)
+                    PlayerOwnership.CheckRequest(request, handler.Scope, () => ctx.Db, check.IdentityId, settings.CheckPlayerOwnership,
+                        ctx.PlayerChecked);
+                // Handlers answer synchronously; the call runs inside its snapshot or its place in a write batch.
+                return handler.HandleAsync(ctx).GetAwaiter().GetResult();
+            }
+            result = await Run(ctx.Store, handler.ReadsFirst, Call).ConfigureAwait(false);
+            _ = result.Body; // serialised here, after the commit, where a failure is still this call's error
         }
         catch (FunctionError error)
         {
@@ -87,6 +94,16 @@ internal static class InvokeRoutes
             return;
         }
         await Replies.Write(http, StatusCodes.Status200OK, result.Body).ConfigureAwait(false);
+    }
+
+    private static async Task<FunctionResult> Run(Store store, bool readsFirst, Func<Db, FunctionResult> call)
+    {
+        if (readsFirst)
+        {
+            try { return store.Read(call); }
+            catch (NeedsWriter) { }
+        }
+        return await store.InTransactionAsync(call).ConfigureAwait(false);
     }
 
     private static Task FunctionFailed(HttpContext http, string message, string errorType)

@@ -54,11 +54,11 @@ internal static class WalletRoutes
         BaseResponse reply;
         try
         {
-            reply = services.GetRequiredService<Store>().InTransaction(db =>
+            reply = await services.GetRequiredService<Store>().InTransactionAsync(db =>
             {
                 PlayerOwnership.CheckRequest(document!.RootElement, PlayerScope.Uid, () => db, check.IdentityId, checkOwner);
                 return SatsWallet.Handle(db, request, now, random, LobbyRules.Default, settings.WheelPeriod);
-            });
+            }).ConfigureAwait(false);
         }
         catch (FunctionError error) when (error.Message == PlayerOwnership.ForeignPlayer)
         {

@@ -6,7 +6,7 @@ namespace Glorantis
     /// <summary>A toast that shows one of its named messages ("WonBitcoin", "HaveBitcoin").</summary>
     public interface IToastNotification
     {
-        void ShowNotification(string name);
+        void ShowNotification(string notificationName);
     }
 
     /// <summary>
@@ -27,7 +27,6 @@ namespace Glorantis
         public Text currencyHeaderText;
         public Text satsHeaderText;
         /// <summary>Carries an <see cref="IToastNotification"/>.</summary>
-        [NotWired("built with the notices")]
         public GameObject satsToastNotification;
 
         public long currency3;

@@ -21,10 +21,12 @@ namespace Glorantis.StandIns
 
     /// <summary>
     /// The full-screen advert the stand-in plays: a house card for the game itself with a countdown. A rewarded
-    /// advert pays out only when its countdown has run to the end and its close button appears only then;
-    /// an interstitial can be closed at any time.
+    /// advert earns its reward when its countdown has run to the end and its close button appears only then;
+    /// an interstitial can be closed at any time. Like a real advert's own screen it takes the game over: the
+    /// game beneath loses focus and is paused while it shows, the back button is its own, and the reward is
+    /// reported only once the card has closed and the game is back, so nothing starts behind it.
     /// </summary>
-    public sealed class AdvertPanel : Behaviour
+    public sealed class AdvertPanel : Behaviour, IBackHandler
     {
         public const string RewardedStatus = "Watch to the end for your reward";
         public const string RewardedDoneStatus = "Reward earned!";
@@ -45,6 +47,8 @@ namespace Glorantis.StandIns
         private int _shownCount = -1;
         private bool _closeEarly;
         private bool _done;
+        private bool _earned;
+        private bool _tookFocus, _paused;
 
         public bool isShowing => gameObject.activeSelf && _sdk != null;
         public bool isRewarded { get; private set; }
@@ -59,6 +63,7 @@ namespace Glorantis.StandIns
             _closeEarly = closeEarly;
             _elapsed = 0f;
             _done = false;
+            _earned = false;
             _shownCount = -1;
             int whole = (int)MathF.Ceiling(_seconds);
             if (_counts.Length != whole + 1)
@@ -78,6 +83,28 @@ namespace Glorantis.StandIns
                 group.alpha = 0f;
                 group.FadeTo(1f, 0.2f).SetRealtime();
             }
+            TakeOver();
+        }
+
+        /// <summary>What the game hears when another screen comes over it: focus goes first, then the pause.</summary>
+        private void TakeOver()
+        {
+            var scene = gameObject.scene;
+            scene.Input.AddBackHandler(this);
+            _tookFocus = scene.HasFocus;
+            if (_tookFocus) scene.SetApplicationFocus(false);
+            _paused = !scene.IsPaused;
+            if (_paused) scene.SetApplicationPause(true);
+        }
+
+        /// <summary>The reverse on the way back, undoing only what this card did.</summary>
+        private void GiveBack()
+        {
+            var scene = gameObject.scene;
+            scene.Input.RemoveBackHandler(this);
+            if (_paused) scene.SetApplicationPause(false);
+            if (_tookFocus) scene.SetApplicationFocus(true);
+            _paused = _tookFocus = false;
         }
 
         /// <summary>The close button's press.</summary>
@@ -87,7 +114,17 @@ namespace Glorantis.StandIns
             var sdk = _sdk;
             _sdk = null;
             gameObject.SetActive(false);
+            GiveBack();
+            if (isRewarded && _earned) sdk.PanelRewarded();
             sdk.PanelClosed(isRewarded);
+        }
+
+        /// <summary>Back closes the card once its close button shows; before that it is swallowed, never passed beneath.</summary>
+        public bool OnBack()
+        {
+            if (!isShowing) return false;
+            if (canClose) Close();
+            return true;
         }
 
         /// <summary>The house card's own button: counts as a click on the advert, nothing more.</summary>
@@ -96,6 +133,7 @@ namespace Glorantis.StandIns
         /// <summary>Takes the card down without any notice (the scene is going away).</summary>
         internal void Abort()
         {
+            if (_sdk != null && !destroyed) gameObject.scene.Input.RemoveBackHandler(this);
             _sdk = null;
             if (!destroyed) gameObject.SetActive(false);
         }
@@ -119,7 +157,7 @@ namespace Glorantis.StandIns
             countdown?.SetActive(false);
             closeButton?.SetActive(true);
             if (statusLabel != null) statusLabel.text = isRewarded ? RewardedDoneStatus : InterstitialDoneStatus;
-            if (isRewarded) _sdk.PanelRewarded();
+            _earned = isRewarded;
         }
 
         private void ShowCount()

@@ -158,3 +158,32 @@ namespace Glorantis
         public void Hide(FinishQuizResponse reply) => _objContainer?.SetActive(false);
     }
 }
+
+namespace Glorantis
+{
+    /// <summary>
+    /// The run's ticket counter icon: each time the counter shows it takes the ticket of the draw the ladder's
+    /// prizes enter, so a ladder's tickets are not drawn as the all-draws ticket.
+    /// </summary>
+    public sealed class RunTicketIcon : Behaviour
+    {
+        public Image image;
+
+        protected override void OnEnable()
+        {
+            var sprite = LadderAssets.instance?.getTicket(DrawOf(QuizController.instance?.currentLadderObj) ?? GameController.instance?.currentLadder);
+            if (image != null && sprite != null) image.sprite = sprite;
+        }
+
+        /// <summary>The draw of the ladder's first ticket prize, or null when it pays none.</summary>
+        public static string DrawOf(RulesLadder_v2 ladder)
+        {
+            foreach (var level in ladder?.levels ?? [])
+            {
+                var tickets = level?.prizes?.tickets;
+                if (tickets != null && tickets.amount > 0 && !string.IsNullOrEmpty(tickets.draw)) return tickets.draw;
+            }
+            return null;
+        }
+    }
+}

@@ -31,6 +31,8 @@ namespace Glorantis
         private static readonly string[] Numbers = MakeNumbers();
         private bool _ticking;
         private double _nextTick;
+        private bool _heldByPause;
+        private double _tickLeft;
         private float _warning;
         private bool _warningOn;
 
@@ -56,6 +58,29 @@ namespace Glorantis
 
         protected override void OnDisable() => _ticking = false;
 
+        /// <summary>
+        /// While the game is paused (another screen over it, such as a full-screen advert) the countdown holds
+        /// where it is, as it would with the whole game stopped; what the return means is for the quiz to decide.
+        /// </summary>
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (paused)
+            {
+                if (!active || !_ticking || _heldByPause) return;
+                _heldByPause = true;
+                _tickLeft = Math.Max(0.0, _nextTick - Time.realtimeSinceStartupAsDouble);
+                _ticking = false;
+                for (int i = 0; i < tweens.Length; i++) tweens[i]?.Pause();
+                return;
+            }
+            if (!_heldByPause) return;
+            _heldByPause = false;
+            if (!active) return; // stopped meanwhile
+            _ticking = true;
+            _nextTick = Time.realtimeSinceStartupAsDouble + _tickLeft;
+            for (int i = 0; i < tweens.Length; i++) tweens[i]?.Play();
+        }
+
         private float RulesSeconds()
         {
             var rules = GameRules.instance?.rules;
@@ -77,6 +102,7 @@ namespace Glorantis
         public void stopTimer()
         {
             active = false;
+            _heldByPause = false;
             StopWarning();
             for (int i = 0; i < tweens.Length; i++) tweens[i]?.Pause();
             _ticking = false;

@@ -35,6 +35,8 @@ namespace Glorantis
             new FlyingRewardsFeature(),
             new DrawWinnerFeature(),
             new LobbyFeature(),
+            new LobbyEntriesFeature(),
+            new NoticesFeature(),
             new QuizFeature(),
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),

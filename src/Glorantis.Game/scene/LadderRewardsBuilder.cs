@@ -39,6 +39,10 @@ namespace Glorantis
             controller._diamondsReward = Row(rows, "Diamonds", GemArt.Piles[5], prefix: "", caption: "Diamonds", isBox: false, delay: 0f, index: 0);
             controller._boxReward = Row(rows, "Box", CollectableArt.TintableBox, prefix: "Lvl. ", caption: "Lucky Crate", isBox: true, delay: 0.1f, index: 1);
             controller._ticketsReward = Row(rows, "Tickets", TicketIcon, prefix: "x", caption: "Draw entries", isBox: false, delay: 0.2f, index: 2);
+            var offer = screen.AddComponent<DoubleOfferSubtitle>();
+            offer.subtitle = sub.gameObject;
+            foreach (var row in new[] { controller._diamondsReward, controller._boxReward, controller._ticketsReward })
+                offer.offers.Add(row._doubleBtn.gameObject);
 
             var confetti = Ui.Node(screen, "Confetti");
             confetti.AddComponent<ConfettiRain>();
@@ -84,11 +88,13 @@ namespace Glorantis
             ui._doubleBtn = button;
             ui._btnText = button.gameObject.Find("Label").GetComponent<Text>();
 
-            var doubled = Ui.Box(row, "Doubled", Right, new Vector2(120, 64), new Vector2(-42, 0));
-            Ui.Fill(doubled, Palette.Gold, 32).raycastTarget = false;
-            Ui.Label(doubled, "Label", "x2", 34, Palette.Panel, bold: true);
-            var stamp = Ui.Label(doubled, "Stamp", "DOUBLED", 13, Palette.Gold, bold: true);
-            stamp.transform.Place(new Vector2(0.5f, 0f), new Vector2(120, 18), new Vector2(0, -12));
+            // The mark is a gold pill with the word under it on the panel, never on the pill's edge.
+            var doubled = Ui.Box(row, "Doubled", Right, new Vector2(120, 70), new Vector2(-42, 0));
+            var pill = Ui.Box(doubled, "Pill", new Vector2(0.5f, 1f), new Vector2(120, 48));
+            Ui.Fill(pill, Palette.Gold, 24).raycastTarget = false;
+            Ui.Label(pill, "Label", "x2", 32, Palette.Panel, bold: true);
+            var stamp = Ui.Label(doubled, "Stamp", "DOUBLED", 14, Palette.Gold, bold: true);
+            stamp.transform.Place(new Vector2(0.5f, 0f), new Vector2(120, 18));
             doubled.SetActive(false);
             ui._doubled = doubled;
             ui.appearDelay = delay;

@@ -444,9 +444,10 @@ namespace Glorantis
             var fire = At(controls, "SideFire", cx: 40, cy: y + 6, w: 70, h: 130);
             var flames = Ui.Node(fire, "Flames");
             var flamesGroup = Ui.Group(flames, 0f);
-            Flame(flames, cx: 35, cy: 70, w: 54, h: 100, phase: 0f);
-            Flame(flames, cx: 18, cy: 86, w: 34, h: 64, phase: 1.7f);
-            Flame(flames, cx: 54, cy: 88, w: 30, h: 56, phase: 3.1f);
+            // Every flame ends left of x 62, clear of the ladder's rows beside the arrow.
+            Flame(flames, cx: 34, cy: 70, w: 46, h: 100, phase: 0f);
+            Flame(flames, cx: 18, cy: 86, w: 30, h: 64, phase: 1.7f);
+            Flame(flames, cx: 48, cy: 88, w: 24, h: 56, phase: 3.1f);
             flames.SetActive(false);
             var sideFire = fire.AddComponent<SideFire>();
             sideFire.holder = flames;

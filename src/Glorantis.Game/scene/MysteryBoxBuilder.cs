@@ -13,6 +13,8 @@ namespace Glorantis
         public static readonly Vector2 CrateSize = new(260, 260);
         public static readonly Vector2 CrateHome = new(0, 60);
         public static readonly Vector2 RewardSize = new(110, 140);
+        /// <summary>A reward's captions leave 10 px of the tile clear on each side.</summary>
+        public const float CaptionWidth = 90f;
 
         private static readonly Vector2 Top = new(0.5f, 1f);
         private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -89,15 +91,20 @@ namespace Glorantis
             var prize = go.AddComponent<BoxPrize>();
             var icon = Ui.Box(go, "Icon", Top, new Vector2(70, 70), new Vector2(0, -14));
             prize._icon = Ui.Picture(icon, GemArt.Diamond);
+            // Captions keep clear of the tile's edge and shrink to fit rather than touch it; each is too low
+            // for two lines, so a long one shrinks on one line instead of wrapping onto the icon.
             prize._amountText = Ui.Label(go, "Amount", "", 20, Palette.Text, bold: true);
-            prize._amountText.transform.Place(Bottom, new Vector2(106, 28), new Vector2(0, 36));
+            prize._amountText.transform.Place(Bottom, new Vector2(CaptionWidth, 24), new Vector2(0, 36));
             prize._amountText.richText = true;
             prize._amountText.spriteLookup = SatsInline;
             prize._amountText.autoSize = true;
-            prize._amountText.minFontSize = 12;
+            prize._amountText.minFontSize = 10;
             prize._amountText.maxFontSize = 22;
             prize._typeText = Ui.Label(go, "Type", "", 16, Palette.TextDim);
-            prize._typeText.transform.Place(Bottom, new Vector2(106, 22), new Vector2(0, 12));
+            prize._typeText.transform.Place(Bottom, new Vector2(CaptionWidth, 22), new Vector2(0, 12));
+            prize._typeText.autoSize = true;
+            prize._typeText.minFontSize = 11;
+            prize._typeText.maxFontSize = 16;
             prize.diamondSprite = GemArt.Diamond;
             prize.scratchSprite = CollectableArt.ScratchCard;
             prize.satSprite = GemArt.Sats;

@@ -93,6 +93,8 @@ namespace Glorantis
             quiz.header = header;
             quiz.questionNumberText = questionNumber;
             header._ticketCounter = Counter(top, "Tickets", LadderAssets.instance?.getTicket("all") ?? LadderArt.Ticket("all"), x: 372, Palette.Text);
+            var ticketIcon = header._ticketCounter._objContainer.Find("Icon");
+            ticketIcon.AddComponent<RunTicketIcon>().image = ticketIcon.GetComponent<Image>();
             header._boxCounter = Counter(top, "Boxes", BoxArt.Box(1), x: 470, Palette.Text);
             header.boxSprite = BoxArt.Box(1);
 
@@ -163,10 +165,11 @@ namespace Glorantis
             var holder = At(parent, name, cx: x, cy: 44, w: 96, h: 44);
             var counter = holder.AddComponent<LadderRewardsCounter>();
             var container = Ui.Node(holder, "Container");
-            Ui.Picture(container, QuizArt.CounterPill, preserveAspect: false);
-            Picture(container, "Icon", icon, cx: 26, cy: 22, w: 38, h: 30);
+            // The pill comes with the count: until the run has won one, only the icon says what can be won.
             var count = Ui.Node(container, "Count");
+            Ui.Picture(Ui.Node(count, "Pill"), QuizArt.CounterPill, preserveAspect: false);
             var text = Label(count, "Text", "x0", cx: 64, cy: 22, w: 56, h: 36, size: 20, colour: colour);
+            Picture(container, "Icon", icon, cx: 26, cy: 22, w: 38, h: 30);
             counter._objContainer = container;
             counter._countContainer = count;
             counter._counterText = text;
@@ -364,9 +367,10 @@ namespace Glorantis
 
         private static GameObject Banner(GameObject parent, string name, string caption, Color colour)
         {
-            var go = At(parent, name, cx: Width / 2, cy: 282, w: 420, h: 86);
+            // In the countdown's place and a little larger, so no part of the ring or its bars shows around it.
+            var go = At(parent, name, cx: Width / 2, cy: 282, w: 504, h: 120);
             var plate = Ui.Node(go, "Plate");
-            Ui.Fill(plate, QuizArt.Ink.WithAlpha(0.92f), 43);
+            Ui.Fill(plate, QuizArt.Ink, 60);
             var image = plate.GetComponent<Image>();
             image.outlineColor = colour;
             image.outlineWidth = 3f;
@@ -468,6 +472,11 @@ namespace Glorantis
     /// <summary>The quiz screen and both second-chance screens, over the lobby.</summary>
     public sealed class QuizFeature : ISceneFeature
     {
-        public void Build(SceneBuildContext scene) => scene.Quiz = QuizBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems);
+        public void Build(SceneBuildContext scene)
+        {
+            scene.Quiz = QuizBuilder.Build(scene.Layer(SceneLayer.Screens), scene.Systems);
+            // A ladder's tickets fly to the header's run counter.
+            scene.FlyingRewards.ladderTicket = scene.Quiz.Quiz.header._ticketCounter.transform;
+        }
     }
 }

@@ -22,7 +22,7 @@ namespace Glorantis
             (SceneLayer.Screens, "full screens: lobby, quiz, rewards, loading, login"),
             (SceneLayer.Overlays, "what covers a screen without being a popup: the splash, the account-found card"),
             (SceneLayer.Popups, "the popups, with the busy overlay, the error popup and the blocker kept on top"),
-            (SceneLayer.FlyingRewards, "reward icons flying to their counters, over any popup that paid them"),
+            (SceneLayer.FlyingRewards, "reward icons flying to their counters and the notice of sats won, over any popup that paid them"),
             (SceneLayer.StatusOverlays, "update required, not live, network down: they stop the game"),
             (SceneLayer.Sheets, "the platform's own sheets (sign-in provider), over the game's overlays"),
             (SceneLayer.Adverts, "a showing advert covers everything"),

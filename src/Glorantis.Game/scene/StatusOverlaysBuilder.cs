@@ -28,7 +28,8 @@ namespace Glorantis
         private static GameObject Overlay(GameObject parent, string name, string title, string body, string action, out Button button)
         {
             var overlay = Ui.Node(parent, name);
-            Ui.Fill(overlay, Palette.Backdrop.WithAlpha(0.92f)); // blocks everything under it
+            // Opaque: it blocks everything under it, and shows none of it, so no popup left open beneath reads as stacked.
+            Ui.Fill(overlay, Palette.Backdrop);
             var card = Ui.Box(overlay, "Content", new Vector2(0.5f, 0.5f), new Vector2(440, 300));
             var cardImage = Ui.Fill(card, Palette.Panel, 28);
             cardImage.outlineColor = Palette.PanelEdge;

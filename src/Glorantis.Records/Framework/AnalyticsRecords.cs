@@ -28,6 +28,8 @@ namespace Glorantis
     public sealed class EventDataBatch
     {
         public List<EventData> events;
+        /// <summary>The same on every send of one batch, so a resend after a lost reply is counted once.</summary>
+        public string batchId;
     }
 
     /// <summary>The backend's lifetime statistics: <see cref="dictionary"/> is a JSON object of name to number, as text.</summary>

@@ -84,4 +84,25 @@ public sealed class EventRecordingTests(BackendFixture fixture) : IClassFixture<
         Assert.Equal(2000, StoredEvents(uid));
         Assert.Equal(new Dictionary<string, double> { ["totalQuestionsCorrect"] = 500 }, await LifetimeStats(uid));
     }
+
+    [Fact]
+    public async Task ABatchSentAgainUnderItsIdIsCountedOnceAndOnlyItsNewerEventsAdd()
+    {
+        var uid = NewUid();
+        List<EventData> first = [Event(uid, "Ladder_Completed"), Event(uid, "Lifeline_Used", 1)];
+        var id = Guid.NewGuid().ToString("N");
+
+        await fixture.Call<JsonElement>("Framework-RecordEventBatch", new EventDataBatch { events = first, batchId = id });
+        // The reply was lost: the same batch again, then again with an event queued since behind it.
+        await fixture.Call<JsonElement>("Framework-RecordEventBatch", new EventDataBatch { events = first, batchId = id });
+        await fixture.Call<JsonElement>("Framework-RecordEventBatch",
+            new EventDataBatch { events = [.. first, Event(uid, "Ladder_Completed")], batchId = id });
+        // Another batch, and one sent by a client that gives no id, count as they come.
+        await fixture.Call<JsonElement>("Framework-RecordEventBatch",
+            new EventDataBatch { events = [Event(uid, "Lifeline_Used", 1)], batchId = Guid.NewGuid().ToString("N") });
+        await fixture.Call<JsonElement>("Framework-RecordEventBatch", new EventDataBatch { events = [Event(uid, "Lifeline_Used", 1)] });
+
+        Assert.Equal(new Dictionary<string, double> { ["totalLaddersCompleted"] = 2, ["totalLifelinesUsed"] = 3 }, await LifetimeStats(uid));
+        Assert.Equal(5, StoredEvents(uid));
+    }
 }

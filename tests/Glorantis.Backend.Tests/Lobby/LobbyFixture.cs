@@ -11,7 +11,7 @@ namespace Glorantis.Backend.Tests.Lobby;
 /// </summary>
 public sealed class LobbyFixture : IAsyncLifetime
 {
-    /// <summary>Noon UTC: the day's ticket draw (20:00) and lotto draw (19:00) are still ahead.</summary>
+    /// <summary>Noon UTC: the day's ticket draw (20:00) is still ahead, and the next lotto draw is five minutes away.</summary>
     public static readonly DateTimeOffset Noon = new(2026, 3, 2, 12, 0, 0, TimeSpan.Zero);
 
     private readonly BackendFixture _inner = new();
@@ -32,6 +32,9 @@ public sealed class LobbyFixture : IAsyncLifetime
     /// Signed by the server's clock with credentials issued by it, as a client whose clock correction
     /// followed the server would sign, so moving the server's clock does not void the call.
     /// </summary>
+    /// <summary>Whether the call failed, and the reply's text, for calls that may go either way.</summary>
+    public Task<(bool Failed, string Text)> Outcome(string function, object request) => Invoke(function, request);
+
     private async Task<(bool Failed, string Text)> Invoke(string function, object request)
     {
         var identity = await _inner.Caller();

@@ -40,7 +40,8 @@ public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFix
         Assert.Empty(lotto.lines);
         Assert.Null(lotto.results);
         Assert.Equal((3, 500L), (lotto.maxLines, lotto.diamonds));
-        Assert.Equal(new DateTimeOffset(2026, 3, 2, 19, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), lotto.nextDraw);
+        // Draws come every few minutes by default, so local play sees them.
+        Assert.Equal(new DateTimeOffset(2026, 3, 2, 12, 5, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), lotto.nextDraw);
 
         Assert.Equal((true, 0L, 10000, 0f), (hotSeat.canPlay, hotSeat.nextTime, hotSeat.highestPrize, hotSeat.cashout));
 
@@ -54,8 +55,6 @@ public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFix
 
     public static TheoryData<string, string> LaterOperations => new()
     {
-        { "GlorantisAndroid-Lotto", """{"action":"add","numbers":[1,2,3,4,5],"bonus":["A","B"]}""" },
-        { "GlorantisAndroid-Lotto", """{"action":"claim","diamondsWon":1000}""" },
         { "GlorantisAndroid-hotSeat", """{"action":"start"}""" },
         { "GlorantisAndroid-hotSeat", """{"action":"finish"}""" },
         { "GlorantisAndroid-rewards", """{"action":"claim","rewardID":"box_3","type":"box"}""" },

@@ -55,7 +55,7 @@ public class AdvertRenderTests
 
         s.Run(3.2f);
         var done = s.Shot("advert-done");
-        Assert.Equal(1, paid);
+        Assert.Equal(0, paid); // paid when the card closes
         // The close button (a light ring on a dark disc) has replaced the countdown.
         Assert.True(Pixels.Count(done, 436, 48, 56, 56, Pixels.IsGold) < 40, "the countdown is still up");
         Assert.True(Pixels.Count(done, 436, 48, 56, 56, IsWhite) > 150, "the close button is missing");

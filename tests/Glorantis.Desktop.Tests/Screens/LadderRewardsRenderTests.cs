@@ -51,6 +51,26 @@ public class LadderRewardsRenderTests
         Assert.True(ScreenShots.Brightness(open, 60, 330, 420, 90) > ScreenShots.Brightness(open, 60, 20, 420, 40), "no rows");
         // The diamonds row's double button (green) became the gold doubled mark.
         Assert.True(Pixels.Count(doubled, 370, 300, 100, 50, Pixels.IsGold) > Pixels.Count(open, 370, 300, 100, 50, Pixels.IsGold) + 600, "no doubled mark");
+        // Its word stands whole on the panel under the pill, with a gap between them.
+        Assert.True(Pixels.Count(doubled, 360, 357, 90, 13, Pixels.IsGold) > 60, "the DOUBLED word is missing");
+        Assert.True(Pixels.Count(doubled, 350, 352, 110, 3, Pixels.IsGold) < 30, "the DOUBLED word sits on the pill's edge");
+    }
+
+    [Fact]
+    public void TheDoubleInvitationGoesOnceEveryPrizeIsDoubled()
+    {
+        using var s = new RewardsScene();
+        var subtitle = s.Rewards._rewardsScreen.Find("Subtitle")!;
+        s.Rewards.QuizFinished(new FinishQuizResponse { prizes = Prizes(500, 3, 2) });
+        s.Run(1.5f);
+        Assert.True(subtitle.activeInHierarchy);
+        s.Rewards.OnDoubleReturned(null, new FinishQuizResponse { prizes = Prizes(1000, 3, 2) });
+        s.Run(0.2f);
+        Assert.True(subtitle.activeInHierarchy); // two prizes can still be doubled
+        s.Rewards.OnDoubleReturned(null, new FinishQuizResponse { prizes = Prizes(1000, 4, 4) });
+        s.Run(0.2f);
+        s.Shot("rewards-all-doubled");
+        Assert.False(subtitle.activeInHierarchy);
     }
 
     [Fact]

@@ -125,7 +125,11 @@ public class LobbyRenderTests
         var header = Crop(big, 0, 0, 1080, 240);
         ScreenShots.Save(header, "lobby-header");
         ScreenShots.Save(Crop(big, 0, 560, 1080, 600), "lobby-detail");
-        ScreenShots.Save(Crop(big, 0, 960, 300, 300), "lobby-fire");
+        var fire = Crop(big, 0, 960, 300, 300);
+        ScreenShots.Save(fire, "lobby-fire");
+        // The side fire burns by the arrow and leaves the rows' edge (x 62 to 70, twice the size here) untouched.
+        Assert.True(Count(fire, 20, 60, 90, 200, IsFlame) > 1500, "the side fire is missing");
+        Assert.True(Count(fire, 124, 0, 16, 300, IsFlame) < 10, "the side fire burns over the rows");
         // The level bar is filled to 140 of 300 with its blue: fill on the left of the track, none on the right.
         Assert.True(Count(header, 400, 140, 40, 24, IsBlue) > 200, "the level bar's fill is missing");
         Assert.True(Count(header, 540, 140, 40, 24, IsBlue) < 40, "the level bar is filled too far");
@@ -136,6 +140,8 @@ public class LobbyRenderTests
     }
 
     private static bool IsBlue((byte r, byte g, byte b, byte a) p) => p.b > 200 && p.r < 170;
+
+    private static bool IsFlame((byte r, byte g, byte b, byte a) p) => p.r > 200 && p.g < 150 && p.b < 90;
 
     private static RgbaImage Crop(RgbaImage img, int x0, int y0, int w, int h)
     {

@@ -119,6 +119,10 @@ public class QuizRenderTests
         int y0 = (int)QuizBuilder.AnswerTop - 20;
         Assert.True(Pixels.Count(img, 60, y0, 420, 40, p => p.r > 180 && p.g < 110 && p.b < 120) > 500, "the chosen answer red");
         Assert.True(Pixels.Count(img, 60, y0 + (int)QuizBuilder.AnswerStep, 420, 40, p => p.g > 150 && p.r < 120) > 500, "the right answer green");
+        // The banner hides the countdown it sits on: no ring above or below it, no bar end beside it.
+        Assert.True(Pixels.Count(img, 190, 226, 160, 12, Pixels.IsGold) < 10, "the ring shows above the banner");
+        Assert.True(Pixels.Count(img, 190, 326, 160, 12, Pixels.IsGold) < 10, "the ring shows below the banner");
+        Assert.True(Pixels.Count(img, 24, 270, 30, 24, Pixels.IsGold) < 10, "a bar shows beside the banner");
     }
 
     [Fact]
@@ -131,6 +135,17 @@ public class QuizRenderTests
         Assert.Equal("7", rig.Parts.SecondChance._questionText.text);
         Assert.True(rig.Parts.SecondChanceScreen.Find("Collect/WalkAway")!.activeSelf);
         Assert.True(Pixels.Count(img, 60, 40, 420, 50, Pixels.IsGold) > 200, "the gold title");
+        // A milestone not yet reached (level 10) reads as well as the plain level under it (level 9).
+        int milestone = Strokes(img, 230, 310, 80, 20), plain = Strokes(img, 230, 341, 80, 20);
+        Assert.True(plain > 40, "level 9's amount is missing");
+        Assert.True(milestone * 2 >= plain, $"level 10's amount is too dim to read ({milestone} stroke pixels against {plain})");
+    }
+
+    /// <summary>Pixels that stand out from their region's mean brightness: the strokes of its text.</summary>
+    private static int Strokes(RgbaImage img, int x0, int y0, int w, int h)
+    {
+        double mean = ScreenShots.Brightness(img, x0, y0, w, h);
+        return Pixels.Count(img, x0, y0, w, h, p => Math.Abs((p.r + p.g + p.b) / 3.0 - mean) > 20);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ namespace Glorantis.Tests.Analytics
         {
             Rules.Json = RulesJson();
             Batches.Received.Clear();
+            Batches.Ids.Clear();
             Batches.Fail = false;
             Batches.Delay = TimeSpan.Zero;
             Singles.Received.Clear();
@@ -67,6 +68,8 @@ namespace Glorantis.Tests.Analytics
         public sealed class BatchHandler : AsyncFunctionHandler<EventDataBatch, Dictionary<string, string>>
         {
             public readonly ConcurrentQueue<List<EventData>> Received = new();
+            /// <summary>The batch id of every send, refused ones included.</summary>
+            public readonly ConcurrentQueue<string> Ids = new();
             public volatile bool Fail;
             public TimeSpan Delay;
             public override string Name => "Framework-RecordEventBatch";
@@ -77,6 +80,7 @@ namespace Glorantis.Tests.Analytics
             protected override async Task<Dictionary<string, string>> Handle(EventDataBatch r, FunctionContext ctx)
             {
                 if (Delay > TimeSpan.Zero) await Task.Delay(Delay, ctx.Cancellation);
+                Ids.Enqueue(r.batchId);
                 if (Fail) throw new FunctionError("events are not taken now");
                 Received.Enqueue(r.events ?? new List<EventData>());
                 return new Dictionary<string, string>();
@@ -153,7 +157,15 @@ namespace Glorantis.Tests.Analytics
         public void Record(string description, float? number = null, float? number2 = null, string location = "Lobby")
             => Aws.RecordEvent(location, description, number, null, number2);
 
-        public string StoredBatch => PlayerPrefs.HasKey(AWS.BatchedEventsKey) ? PlayerPrefs.GetString(AWS.BatchedEventsKey) : null;
+        /// <summary>The stored copy as the frame's end leaves it.</summary>
+        public string StoredBatch
+        {
+            get
+            {
+                Aws.SaveQueuedEvents();
+                return PlayerPrefs.HasKey(AWS.BatchedEventsKey) ? PlayerPrefs.GetString(AWS.BatchedEventsKey) : null;
+            }
+        }
 
         public List<string> StoredDescriptions()
         {

@@ -289,5 +289,55 @@ namespace Glorantis.Tests.Analytics
                 run.Events.Select(e => (e.location, e.eventDescription, e.eventDescription2)));
             Assert.Equal("Quiz", run.Aws.LastTransitionEventLocation);
         }
+
+        [Fact]
+        public void AQuitRightAfterRecordingKeepsEveryEvent()
+        {
+            var store = new MemoryKeyValueStore();
+            using (var first = new AnalyticsRun(_server, store))
+            {
+                StartSending(first);
+                for (int i = 0; i < 50; i++) first.Record("E" + i);
+            } // quit in the same frame: no frame's end has written the stored copy
+
+            var stored = System.Text.Json.JsonSerializer.Deserialize<List<EventData>>(store.GetString(AWS.BatchedEventsKey) ?? "", AWS.JsonOptions);
+            Assert.Equal(Enumerable.Range(0, 50).Select(i => "E" + i), stored.Select(e => e.eventDescription));
+        }
+
+        [Fact]
+        public void ABatchKeepsItsIdOnEveryResendAcrossRunsAndTheNextBatchHasItsOwn()
+        {
+            var store = new MemoryKeyValueStore();
+            using (var first = new AnalyticsRun(_server, store))
+            {
+                StartSending(first);
+                first.Record("A");
+                _server.Batches.Fail = true;
+                NextInterval(first);
+                first.SettleSends();
+                first.Record("B");
+                NextInterval(first);
+                first.SettleSends();
+            } // quit with the batch unconfirmed
+
+            _server.Batches.Fail = false;
+            using var run = new AnalyticsRun(_server, store);
+            StartSending(run);
+            run.Game.Until("the stored batch arrived", () => _server.Batches.Received.Count == 1);
+            run.SettleSends();
+            run.Record("C");
+            NextInterval(run);
+            run.Game.Until("the next batch arrived", () => _server.Batches.Received.Count == 2);
+            run.SettleSends();
+
+            var ids = _server.Batches.Ids.ToList();
+            Assert.Equal(4, ids.Count);
+            Assert.All(ids, id => Assert.False(string.IsNullOrEmpty(id)));
+            Assert.Equal(new[] { ids[0], ids[0], ids[0] }, ids.Take(3));
+            Assert.NotEqual(ids[0], ids[3]);
+            Assert.Equal(new[] { "A", "B" }, Batch(0));
+            Assert.Equal(new[] { "C" }, Batch(1));
+            Assert.False(store.HasKey(AWS.BatchedEventsIdKey));
+        }
     }
 }

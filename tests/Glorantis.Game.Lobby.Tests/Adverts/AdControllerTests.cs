@@ -71,8 +71,9 @@ namespace Glorantis.Tests.Adverts
             Assert.Equal(0, rig.Successes);
             Assert.False(rig.Click(Close));
             rig.Run(0.3f);
-            Assert.Equal(1, rig.Successes);
             Assert.True(rig.Panel.canClose);
+            // Earned, but told only when the card has closed and the game is back.
+            Assert.Equal(0, rig.Successes);
 
             Assert.True(rig.Click(Close));
             rig.Run(0.5f);
@@ -197,6 +198,7 @@ namespace Glorantis.Tests.Adverts
             Assert.False(rig.Popups.isLoading);
             Assert.False(rig.Ads.isWaitingForVideo);
             rig.Run(AdvertSdkSettings.RewardedSeconds + 0.2f);
+            Assert.True(rig.Click(Close));
             Assert.Equal((1, 0), (rig.Successes, rig.Failures));
         }
 

@@ -58,8 +58,9 @@ namespace Glorantis.Tests.Adverts
                 Assert.True(game.IsShown("Canvas/Adverts/Advert/Panel"));
                 Assert.Same(game.Find("Canvas/Adverts/Advert/Panel"), game.Scene.Input.FindTopmostAt(new System.Numerics.Vector2(270, 480))?.GetComponentInParent<AdvertPanel>()?.gameObject);
                 game.Step((int)(AdvertSdkSettings.RewardedSeconds * 60) + 10);
-                Assert.Equal(1, paid);
+                Assert.Equal(0, paid);
                 Assert.True(game.Click("Canvas/Adverts/Advert/Panel/Close"));
+                Assert.Equal(1, paid);
                 game.Step();
                 Assert.False(game.IsShown("Canvas/Adverts/Advert/Panel"));
             }

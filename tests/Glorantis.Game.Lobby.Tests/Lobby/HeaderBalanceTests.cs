@@ -10,7 +10,7 @@ namespace Glorantis.Tests.Lobby
         private sealed class Toast : Behaviour, IToastNotification
         {
             public readonly List<string> Shown = new();
-            public void ShowNotification(string name) => Shown.Add(name);
+            public void ShowNotification(string notificationName) => Shown.Add(notificationName);
         }
 
         /// <summary>Every distinct value the label shows, frame by frame, until it stops changing.</summary>

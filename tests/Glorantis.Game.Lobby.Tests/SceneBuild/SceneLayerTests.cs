@@ -17,7 +17,7 @@ namespace Glorantis.Tests.SceneBuild
         {
             { "Screens", ["Lobby", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
             { "Overlays", ["Splash", "AccountFoundPopup"] },
-            { "FlyingRewards", ["Juice"] },
+            { "FlyingRewards", ["SatsToast", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown"] },
             { "Sheets", ["ProviderSheet"] },
             { "Adverts", ["Advert"] },

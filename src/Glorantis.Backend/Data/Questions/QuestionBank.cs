@@ -32,17 +32,24 @@ public sealed class QuestionBank
     private readonly BankQuestion[][] _byDifficulty;
     private readonly Dictionary<int, BankQuestion> _byId = [];
     private readonly Dictionary<int, HashSet<int>> _namesAnswerOf = [];
+    private readonly Dictionary<string, int[]> _groupMembers = new(StringComparer.Ordinal);
+    // Where each question sits in its grade's pool.
+    private readonly Dictionary<int, (int Grade, int Index)> _slot = [];
 
     private QuestionBank(List<BankQuestion> all)
     {
         All = all;
         foreach (var q in all) _byId[q.Id] = q;
+        foreach (var group in all.Where(q => q.Group is not null).GroupBy(q => q.Group!, StringComparer.Ordinal))
+            _groupMembers[group.Key] = [.. group.Select(q => q.Id)];
         FindQuestionsNamingAnswers(all);
         var grouped = new List<BankQuestion>[MaxDifficulty + 1];
         for (var d = 0; d <= MaxDifficulty; d++) grouped[d] = [];
         foreach (var q in all) grouped[q.Difficulty].Add(q);
         _byDifficulty = new BankQuestion[MaxDifficulty + 1][];
         for (var d = 0; d <= MaxDifficulty; d++) _byDifficulty[d] = [.. grouped[d]];
+        for (var d = 0; d <= MaxDifficulty; d++)
+            for (var i = 0; i < _byDifficulty[d].Length; i++) _slot[_byDifficulty[d][i].Id] = (d, i);
     }
 
     /// <summary>The data file in the output folder; a fixed path, never built from a request.</summary>
@@ -148,22 +155,16 @@ public sealed class QuestionBank
     /// </summary>
     public BankQuestion? Draw(int difficulty, IReadOnlySet<int> used, IRandomSource random, IReadOnlySet<int>? seen = null)
     {
-        var groups = new HashSet<string>(StringComparer.Ordinal);
+        // What the run rules out is gathered once per draw and marked on the pool's slots, so a pass over a
+        // pool reads flags: the run's own questions and every member of their groups are closed; as naming is
+        // linked both ways, the questions that give away a used one are those it names.
+        var closed = new HashSet<int>(used);
+        var givenAway = new HashSet<int>();
         foreach (var id in used)
-            if (ById(id)?.Group is { } group) groups.Add(group);
-        bool Allowed(BankQuestion q) => !used.Contains(q.Id) && (q.Group is null || !groups.Contains(q.Group));
-        bool Open(BankQuestion q)
         {
-            if (!Allowed(q)) return false;
-            if (!_namesAnswerOf.TryGetValue(q.Id, out var named)) return true;
-            foreach (var id in used) if (named.Contains(id)) return false;
-            return true;
+            if (ById(id)?.Group is { } group && _groupMembers.TryGetValue(group, out var members)) closed.UnionWith(members);
+            if (_namesAnswerOf.TryGetValue(id, out var named)) givenAway.UnionWith(named);
         }
-        bool Unseen(BankQuestion q) => seen?.Contains(q.Id) != true;
-        bool Fresh(BankQuestion q) => Open(q) && Unseen(q);
-        // Near the end of a player's cycle the few unseen questions may all name an answer the run has given;
-        // an unseen one of those still beats a repeat. A shared group never gives way.
-        bool FreshButNaming(BankQuestion q) => Allowed(q) && Unseen(q);
 
         difficulty = Math.Clamp(difficulty, MinDifficulty, MaxDifficulty);
         for (var step = 0; step <= MaxDifficulty - MinDifficulty; step++)
@@ -173,22 +174,45 @@ public sealed class QuestionBank
         }
         return null;
 
-        BankQuestion? PickAt(int grade) =>
-            Pick(grade, Fresh, random) ?? (seen is null ? null : Pick(grade, FreshButNaming, random)) ?? Pick(grade, Open, random);
+        // Fresh first; near the end of a player's cycle the few unseen questions may all name an answer the run
+        // has given, and an unseen one of those still beats a repeat; then any open one. A group never gives way.
+        BankQuestion? PickAt(int grade)
+        {
+            if (grade is < MinDifficulty or > MaxDifficulty) return null;
+            var flags = Flags(grade, closed, givenAway, seen);
+            return Pick(grade, flags, Closed | GivesAway | Seen, random)
+                   ?? (seen is null ? null : Pick(grade, flags, Closed | Seen, random))
+                   ?? Pick(grade, flags, Closed | GivesAway, random);
+        }
     }
 
-    private BankQuestion? Pick(int difficulty, Func<BankQuestion, bool> allowed, IRandomSource random)
+    private const byte Closed = 1, GivesAway = 2, Seen = 4;
+
+    private byte[] Flags(int grade, HashSet<int> closed, HashSet<int> givenAway, IReadOnlySet<int>? seen)
     {
-        if (difficulty is < MinDifficulty or > MaxDifficulty) return null;
-        var pool = _byDifficulty[difficulty];
+        var flags = new byte[_byDifficulty[grade].Length];
+        Mark(closed, Closed);
+        Mark(givenAway, GivesAway);
+        if (seen is not null) Mark(seen, Seen);
+        return flags;
+
+        void Mark(IEnumerable<int> ids, byte flag)
+        {
+            foreach (var id in ids)
+                if (_slot.TryGetValue(id, out var slot) && slot.Grade == grade) flags[slot.Index] |= flag;
+        }
+    }
+
+    private BankQuestion? Pick(int grade, byte[] flags, byte refused, IRandomSource random)
+    {
         var free = 0;
-        foreach (var q in pool) if (allowed(q)) free++;
+        foreach (var f in flags) if ((f & refused) == 0) free++;
         if (free == 0) return null;
         var k = random.Next(free);
-        foreach (var q in pool)
+        for (var i = 0; i < flags.Length; i++)
         {
-            if (!allowed(q)) continue;
-            if (k-- == 0) return q;
+            if ((flags[i] & refused) != 0) continue;
+            if (k-- == 0) return _byDifficulty[grade][i];
         }
         return null;
     }

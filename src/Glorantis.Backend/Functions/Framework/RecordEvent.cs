@@ -21,6 +21,7 @@ public sealed class RecordEvent : FunctionHandler<EventData, Ack>
 /// <summary>
 /// "Framework-RecordEventBatch": the client's queued events in one call. Events without a player id
 /// (recorded before login) are dropped; the rest are kept, so one stray event does not lose the batch.
+/// A batch sent again under its id counts only the events beyond those its earlier sends stored.
 /// </summary>
 public sealed class RecordEventBatch : FunctionHandler<EventDataBatch, Ack>
 {
@@ -34,7 +35,9 @@ public sealed class RecordEventBatch : FunctionHandler<EventDataBatch, Ack>
         if (events is null) throw new FunctionError("Missing events");
         if (events.Count == 0) return Ack.Instance;
         EventLog.CheckLimits(events, ctx.Settings.Limits);
-        if (EventLog.Record(ctx.Db, events, GameRulesDocument.Default.Stats, ctx.Now) == 0)
+        var fresh = EventLog.Unseen(ctx.Db, ctx.IdentityId, request.batchId, events, ctx.Now);
+        if (fresh.Count == 0 && fresh.Offset > 0) return Ack.Instance;
+        if (EventLog.Record(ctx.Db, fresh, GameRulesDocument.Default.Stats, ctx.Now) == 0 && fresh.Offset == 0)
             throw new FunctionError("Missing UID");
         return Ack.Instance;
     }

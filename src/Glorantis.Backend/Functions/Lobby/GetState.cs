@@ -10,6 +10,9 @@ public sealed class GetState : FunctionHandler<GetStateRequest, GetStateResponse
 {
     public override string Name => "GlorantisAndroid-getState";
 
+    // Settled draws and a made lobby row leave nothing to write on most calls.
+    public override bool ReadsFirst => true;
+
     protected override GetStateResponse Handle(GetStateRequest request, FunctionContext ctx)
     {
         var rules = LobbyRules.Default;

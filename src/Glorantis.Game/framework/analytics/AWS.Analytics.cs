@@ -17,6 +17,8 @@ namespace Glorantis
     {
         public const string GameName = "glorantisandroid";
         public const string BatchedEventsKey = "BatchedEvents";
+        /// <summary>The id of the batch whose events lead the stored copy, kept so the next run resends it under that id.</summary>
+        public const string BatchedEventsIdKey = "BatchedEventsId";
         /// <summary>Most events kept when a failed batch goes back to the queue; the oldest go first.</summary>
         public const int MaxQueuedEvents = 1000;
         public const string AppLaunchLocation = "App_Launch";
@@ -35,6 +37,12 @@ namespace Glorantis
         private List<EventData> _batchedEvents = new();
         // The batch the server has not confirmed yet; it stays in the stored copy until it has.
         private List<EventData> _inFlight = new();
+        // The batch id of the events in flight; after a failure, of the events that lead the queue. A resend
+        // under the same id may carry newer events behind them, and the server counts only those.
+        private string _inFlightId;
+        private string _queueLeadId;
+        // The stored copy lags the queue by at most one frame; it is written at the frame's end, pause and quit.
+        private bool _storedCopyDirty;
         private bool _sending;
         private bool _sendWhenConfirmed;
         private DateTime _lastSendTime = DateTime.MinValue;
@@ -49,11 +57,14 @@ namespace Glorantis
         public int QueuedEventCount => _batchedEvents.Count;
         public int InFlightEventCount => _inFlight.Count;
         public bool IsSendingBatch => _sending;
+        /// <summary>The id the batch in flight is sent under, or null.</summary>
+        public string InFlightBatchId => _sending ? _inFlightId : null;
 
         partial void AnalyticsAwake() => GameRules.OnRulesComplete += OnSettingsRetrieved;
 
         partial void AnalyticsDestroy()
         {
+            SaveQueuedEvents();
             GameRules.OnRulesComplete -= OnSettingsRetrieved;
             LoadingController.OnLoadingFinished -= RecordAppInitialised;
         }
@@ -63,6 +74,13 @@ namespace Glorantis
             if (_loadingHooked) return;
             _loadingHooked = true;
             LoadingController.OnLoadingFinished += RecordAppInitialised;
+        }
+
+        protected override void LateUpdate() => SaveQueuedEvents();
+
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (paused) SaveQueuedEvents();
         }
 
         // The send timer runs on the fixed step, so it keeps its pace whatever the frame rate.
@@ -153,6 +171,7 @@ namespace Glorantis
                 if (cached is { Count: > 0 })
                 {
                     _inFlight.AddRange(cached);
+                    _inFlightId = StoredBatchId() ?? NewBatchId();
                     SendInFlight();
                 }
                 StoreBatchedEvents();
@@ -166,6 +185,8 @@ namespace Glorantis
             }
             if (_batchedEvents.Count == 0) return;
             (_inFlight, _batchedEvents) = (_batchedEvents, _inFlight);
+            _inFlightId = _queueLeadId ?? NewBatchId();
+            _queueLeadId = null;
             SendInFlight();
         }
 
@@ -174,15 +195,36 @@ namespace Glorantis
             _batchedEvents.Add(e);
             if (!_hasSentCachedEvents) return;
             _storedCopy.Append(e);
+            _storedCopyDirty = true;
+        }
+
+        /// <summary>Writes the stored copy if an event was queued since it was last written.</summary>
+        internal void SaveQueuedEvents()
+        {
+            if (!_storedCopyDirty) return;
+            _storedCopyDirty = false;
             PlayerPrefs.SetString(BatchedEventsKey, _storedCopy.ToJsonText());
+            var leadId = _sending || _inFlight.Count > 0 ? _inFlightId : _queueLeadId;
+            if (leadId == null) PlayerPrefs.DeleteKey(BatchedEventsIdKey);
+            else PlayerPrefs.SetString(BatchedEventsIdKey, leadId);
+        }
+
+        private static string NewBatchId() => Guid.NewGuid().ToString("N");
+
+        private static string StoredBatchId()
+        {
+            var id = PlayerPrefs.GetString(BatchedEventsIdKey, "");
+            return id.Length is > 0 and <= 64 ? id : null;
         }
 
         private void SendInFlight()
         {
             _sending = true;
+            // Written now, not at the frame's end: a quit before then must resend these under the same id.
+            if (_hasSentCachedEvents) PlayerPrefs.SetString(BatchedEventsIdKey, _inFlightId);
             try
             {
-                CallLambdaFunctionWithCallback(batchRecordEventFunctionName, new EventDataBatch { events = _inFlight }, OnBatchAnswered);
+                CallLambdaFunctionWithCallback(batchRecordEventFunctionName, new EventDataBatch { events = _inFlight, batchId = _inFlightId }, OnBatchAnswered);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -197,6 +239,7 @@ namespace Glorantis
             if (error == null)
             {
                 _inFlight.Clear();
+                _inFlightId = null;
                 StoreBatchedEvents();
                 if (_sendWhenConfirmed)
                 {
@@ -209,8 +252,12 @@ namespace Glorantis
             Log.Warning("An analytics batch of " + _inFlight.Count + " events was not confirmed; it stays queued.");
             _sendWhenConfirmed = false;
             _batchedEvents.InsertRange(0, _inFlight);
-            _inFlight.Clear();
+            // The failed batch leads the queue, so the next send starts with it and keeps its id; if the oldest
+            // must go, that send is no longer the batch the server may have stored, and it goes as a new one.
             int over = _batchedEvents.Count - MaxQueuedEvents;
+            _queueLeadId = over > 0 ? null : _inFlightId;
+            _inFlight.Clear();
+            _inFlightId = null;
             if (over > 0) _batchedEvents.RemoveRange(0, over);
             StoreBatchedEvents();
         }
@@ -219,11 +266,18 @@ namespace Glorantis
         internal void StoreBatchedEvents()
         {
             _storedCopy.Clear();
+            _storedCopyDirty = false;
             if (!_hasSentCachedEvents) return;
             _storedCopy.AppendAll(_inFlight);
             _storedCopy.AppendAll(_batchedEvents);
-            if (_storedCopy.Count == 0) PlayerPrefs.DeleteKey(BatchedEventsKey);
-            else PlayerPrefs.SetString(BatchedEventsKey, _storedCopy.ToJsonText());
+            if (_storedCopy.Count == 0)
+            {
+                PlayerPrefs.DeleteKey(BatchedEventsKey);
+                PlayerPrefs.DeleteKey(BatchedEventsIdKey);
+                return;
+            }
+            _storedCopyDirty = true;
+            SaveQueuedEvents();
         }
 
         private static List<EventData> ReadStoredBatch()

@@ -58,6 +58,27 @@ namespace Glorantis
             if (instance == this) instance = null;
         }
 
+        /// <summary>The one draw every ticket prize enters, or "all" when they enter several.</summary>
+        public static string TicketsDraw(FinishQuizPrizes prizes)
+        {
+            string draw = null;
+            foreach (var t in prizes?.tickets ?? [])
+            {
+                if (t == null || t.amount <= 0 || string.IsNullOrEmpty(t.draw)) continue;
+                if (draw == null) draw = t.draw;
+                else if (draw != t.draw) return "all";
+            }
+            return draw ?? "all";
+        }
+
+        // The row shows the ticket of the draw its tickets enter, not always the all-draws ticket.
+        private void ShowTicketOf(string draw)
+        {
+            var picture = _ticketsReward?.boxImg;
+            var sprite = LadderAssets.instance?.getTicket(draw);
+            if (picture != null && sprite != null) picture.sprite = sprite;
+        }
+
         /// <summary>Opens the screen with a finish reply (the quiz's finish event).</summary>
         public void QuizFinished(FinishQuizResponse reply)
         {
@@ -71,6 +92,7 @@ namespace Glorantis
             ShowRow(_diamondsReward, _prizes.diamonds > 0, _prizes.diamonds, "Double", _doubleDiamonds);
             ShowRow(_boxReward, _boxLevel > 0, _boxLevel, "Upgrade", _doubleBox);
             ShowRow(_ticketsReward, tickets > 0, tickets, "Double all", _doubleTickets);
+            ShowTicketOf(TicketsDraw(_prizes));
             Stack();
             SetButtons(true);
 

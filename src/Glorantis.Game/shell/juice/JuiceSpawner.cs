@@ -30,17 +30,11 @@ namespace Glorantis
         public GameObject rewardsBoxTemplate;
 
         public RectTransform headerDiamonds, headerSats;
-        [NotWired("built with the draws page's ticket counter")]
         public RectTransform ladderTicket;
-        [NotWired("set by the feature that adds that lobby button")]
         public RectTransform lobbyScratchers;
-        [NotWired("set by the feature that adds that lobby button")]
         public RectTransform lobbyLotto;
-        [NotWired("set by the feature that adds that lobby button")]
         public RectTransform lobbyDraws;
-        [NotWired("set by the feature that adds that lobby button")]
         public RectTransform lobbyLifelines;
-        [NotWired("set by the feature that adds that lobby button")]
         public RectTransform mysteryBoxImg;
 
         public Sprite diamondsImg, satsImg, lottoImg, scratchersImg;

@@ -54,9 +54,11 @@ namespace Glorantis
             }
             safeZone?.SetActive(isSafeZone);
 
-            if (isMilestone)
+            if (isMilestone) { if (bg != null) bg.sprite = milestoneBG; }
+            // Dark ink reads on the bright gold only: on a dimmed row not yet reached it would vanish into
+            // the dimmed gold, so such a row keeps the light text of the rows beside it.
+            if (isMilestone && (isCompleted || isWrong))
             {
-                if (bg != null) bg.sprite = milestoneBG;
                 if (this.tickets != null) this.tickets.color = LobbyArt.MilestoneInk;
                 if (this.diamonds != null) this.diamonds.color = LobbyArt.MilestoneInk;
                 if (this.number != null) this.number.color = LobbyArt.MilestoneInk;
