@@ -49,6 +49,12 @@ public sealed class BackendSettings
 
     public RequestLimits Limits { get; set; } = new();
 
+    /// <summary>What the scratch cards win and how often; empty keeps the shipped table.</summary>
+    public List<Game.ScratchPrize> ScratchPrizes { get; set; } = [];
+
+    /// <summary>How long after a claim the jackpot wheel may be spun again.</summary>
+    public TimeSpan WheelPeriod { get; set; } = Game.Schedule.WheelPeriod;
+
     /// <summary>
     /// Time between lotto draws. Short by default so a local game sees draws while it is played;
     /// the draws fall on the lotto's draw hour (UTC) and every period from it.

@@ -83,8 +83,10 @@ public sealed class TwoBackendsTests : IAsyncLifetime
         Assert.All(boxes.Where(b => b.Failed), b => Assert.Equal("There is no box to open", ErrorMessage(b.Text)));
         Assert.Equal(opened.diamonds, Db(db => Diamonds.Balance(db, uid)));
 
+        var wheel = await Wallet(1, owner, new { gameName = "glorantisandroid", UID = uid, deviceInfo = "{}", requestType = "get" });
+        var prize = StrictJson.Read<Glorantis.GetWalletResponse>(wheel.Text).nextWin_jackpotWheel;
         var wheels = await Task.WhenAll(Enumerable.Range(0, Racers).Select(i => Wallet(i, owner,
-            new { gameName = "glorantisandroid", UID = uid, deviceInfo = "{}", requestType = "claimJackpot", amount = 1_000_000, jackpotKey = "jackpotWheel" })));
+            new { gameName = "glorantisandroid", UID = uid, deviceInfo = "{}", requestType = "claimJackpot", amount = prize, jackpotKey = "jackpotWheel" })));
         var claimed = StrictJson.Read<Glorantis.GetWalletResponse>(Assert.Single(wheels, w => w.Ok).Text);
         Assert.All(wheels.Where(w => !w.Ok), w => Assert.Equal("The jackpot wheel is not ready yet", ErrorMessage(w.Text)));
         Assert.Single(Db(db => Game.Wallet.Ledger(db, uid)), e => e.Kind == "jackpotWheel");

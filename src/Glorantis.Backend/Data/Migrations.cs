@@ -363,6 +363,21 @@ public static class Migrations
             CREATE INDEX draws_by_run ON draws(state, run_utc);
             ALTER TABLE players ADD COLUMN currency TEXT NULL;
             """),
+        new(12, """
+            ALTER TABLE lobby_players ADD COLUMN free_cards_notified INTEGER NOT NULL DEFAULT 0;
+            CREATE INDEX wallet_ledger_by_kind ON wallet_ledger(kind, id);
+            CREATE TABLE player_frames (
+                uid TEXT NOT NULL,
+                frame_id TEXT NOT NULL,
+                paid INTEGER NOT NULL DEFAULT 0,
+                owned_utc TEXT NOT NULL,
+                PRIMARY KEY (uid, frame_id)
+            ) WITHOUT ROWID;
+            CREATE TABLE selected_frames (
+                uid TEXT PRIMARY KEY,
+                frame_id TEXT NOT NULL
+            ) WITHOUT ROWID;
+            """),
     ];
 
     public static int Latest => All[^1].Version;

@@ -114,7 +114,7 @@ public sealed class HotSeatRules
 /// <summary>The wedges of the jackpot wheel the server may choose a prize from, with its own odds.</summary>
 public sealed class WheelRules
 {
-    private WheelRules(bool isActive, IReadOnlyList<(int Amount, double Weight)> prizes)
+    private WheelRules(bool isActive, IReadOnlyList<WheelPrize> prizes)
     {
         IsActive = isActive;
         Prizes = prizes;
@@ -122,49 +122,79 @@ public sealed class WheelRules
 
     public bool IsActive { get; }
 
-    /// <summary>Each distinct wedge amount and the chance weight the server draws it with.</summary>
-    public IReadOnlyList<(int Amount, double Weight)> Prizes { get; }
+    /// <summary>Each distinct amount on the wheel's wedges (the rules' order), with the weight the server draws it with.</summary>
+    public IReadOnlyList<WheelPrize> Prizes { get; }
 
     /// <summary>
-    /// The rules' weightings when any is set; otherwise the odds fall with the amount (1 / amount),
+    /// Only amounts that stand on a wedge of the order can be won, so the wheel always has a wedge to land on.
+    /// The rules' weightings are the odds when any is set; otherwise the odds fall with the amount (1 / amount),
     /// so the two jackpot wedges come up about once in eighty spins.
     /// </summary>
-    internal static WheelRules From(JsonElement block)
+    public static WheelRules From(JsonElement block)
     {
-        var amounts = new List<(int Amount, double Weight)>();
         var isActive = block.ValueKind != JsonValueKind.Object
                        || !block.TryGetProperty("isActive", out var active) || active.ValueKind != JsonValueKind.False;
-        var anyWeight = false;
+        var kinds = new Dictionary<string, WheelPrize>(StringComparer.Ordinal);
         if (block.ValueKind == JsonValueKind.Object && block.TryGetProperty("WheelOptions", out var options)
                                                     && options.ValueKind == JsonValueKind.Array)
         {
             foreach (var option in options.EnumerateArray())
             {
+                if (option.ValueKind != JsonValueKind.Object) continue;
+                if (!option.TryGetProperty("spriteName", out var sprite) || sprite.ValueKind != JsonValueKind.String) continue;
                 if (!option.TryGetProperty("amount", out var a) || !a.TryGetInt32(out var amount) || amount <= 0) continue;
-                var weight = option.TryGetProperty("weighting", out var w) && w.TryGetDouble(out var wv) ? wv : 0;
-                anyWeight |= weight > 0;
-                var found = amounts.FindIndex(p => p.Amount == amount);
-                if (found >= 0) amounts[found] = (amount, amounts[found].Weight + weight);
-                else amounts.Add((amount, weight));
+                var weight = option.TryGetProperty("weighting", out var w) && w.TryGetDouble(out var wv) && wv > 0 ? wv : 0;
+                var type = option.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "num";
+                kinds.TryAdd(sprite.GetString()!, new WheelPrize(amount, weight, type));
             }
         }
-        if (amounts.Count == 0) amounts.AddRange([(10, 0), (25, 0), (50, 0)]);
-        if (!anyWeight)
-            for (var i = 0; i < amounts.Count; i++)
-                amounts[i] = (amounts[i].Amount, 1.0 / amounts[i].Amount);
-        return new WheelRules(isActive, amounts);
+
+        var prizes = new List<WheelPrize>();
+        var counted = new HashSet<string>(StringComparer.Ordinal);
+        if (block.ValueKind == JsonValueKind.Object && block.TryGetProperty("order", out var order) && order.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var wedge in order.EnumerateArray())
+            {
+                // A kind's weighting counts once however many wedges show it.
+                if (wedge.ValueKind != JsonValueKind.String || !kinds.TryGetValue(wedge.GetString()!, out var kind)) continue;
+                if (!counted.Add(wedge.GetString()!)) continue;
+                var found = prizes.FindIndex(p => p.Amount == kind.Amount);
+                if (found >= 0) prizes[found] = prizes[found] with { Weight = prizes[found].Weight + kind.Weight };
+                else prizes.Add(kind);
+            }
+        }
+        if (prizes.Count == 0) isActive = false;
+        if (!prizes.Exists(p => p.Weight > 0))
+            for (var i = 0; i < prizes.Count; i++)
+                prizes[i] = prizes[i] with { Weight = 1.0 / prizes[i].Amount };
+        return new WheelRules(isActive, prizes);
     }
 
+    /// <summary>The prize of the next spin. Only an active wheel is drawn.</summary>
     public int Draw(Functions.IRandomSource random)
     {
         double total = 0;
-        foreach (var (_, weight) in Prizes) total += weight;
+        foreach (var prize in Prizes) total += prize.Weight;
         var r = random.NextDouble() * total;
-        foreach (var (amount, weight) in Prizes)
+        foreach (var prize in Prizes)
         {
-            if (r < weight) return amount;
-            r -= weight;
+            if (r < prize.Weight) return prize.Amount;
+            r -= prize.Weight;
         }
         return Prizes[^1].Amount;
     }
+
+    /// <summary>The wedge kind that pays <paramref name="amount"/>, or null when none does.</summary>
+    public WheelPrize? Find(int amount)
+    {
+        foreach (var prize in Prizes)
+            if (prize.Amount == amount) return prize;
+        return null;
+    }
+}
+
+/// <param name="Type">The wedge's type: "num", or "jackpot_min" and "jackpot_max" for the jackpot wedges.</param>
+public sealed record WheelPrize(int Amount, double Weight, string Type)
+{
+    public bool IsJackpot => Type.StartsWith("jackpot", StringComparison.Ordinal);
 }

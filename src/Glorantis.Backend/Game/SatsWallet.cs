@@ -22,7 +22,8 @@ public static partial class SatsWallet
 
     public static bool IsGamertag(string? tag) => tag is not null && GamertagFormat().IsMatch(tag);
 
-    public static BaseResponse Handle(Db db, WalletRequest request, DateTimeOffset now, IRandomSource random, LobbyRules rules)
+    public static BaseResponse Handle(Db db, WalletRequest request, DateTimeOffset now, IRandomSource random, LobbyRules rules,
+        TimeSpan wheelPeriod)
     {
         var player = Players.Require(db, request.UID);
         var uid = player.Uid;
@@ -43,7 +44,7 @@ public static partial class SatsWallet
             }
             case "claimJackpot":
             {
-                ClaimJackpot(db, uid, request.jackpotKey, now, random, rules);
+                ClaimJackpot(db, uid, request.amount, request.jackpotKey, now, random, rules, wheelPeriod);
                 var reply = new GetWalletResponse();
                 Fill(db, reply, uid, now, random, rules);
                 return reply;
@@ -68,17 +69,28 @@ public static partial class SatsWallet
         return tag!;
     }
 
-    /// <summary>Pays the wheel's prize the server chose for this period, then starts the next period.</summary>
-    public static long ClaimJackpot(Db db, string uid, string? jackpotKey, DateTimeOffset now, IRandomSource random, LobbyRules rules)
+    /// <summary>
+    /// Pays the wheel's prize the server chose for this period, then starts the next period with a new prize.
+    /// The amount the client names must be that prize: it is checked, never paid as given.
+    /// </summary>
+    public static long ClaimJackpot(Db db, string uid, int amount, string? jackpotKey, DateTimeOffset now, IRandomSource random,
+        LobbyRules rules, TimeSpan period)
     {
         if (jackpotKey != JackpotWheelKey) throw new WalletRefused("Unknown jackpot");
         if (!rules.Wheel.IsActive) throw new WalletRefused("The jackpot wheel is closed");
         var (prize, readyAt, _) = Wheel(db, uid, now, random, rules);
         if (now < readyAt) throw new WalletRefused("The jackpot wheel is not ready yet");
-        if (!Wallet.Credit(db, uid, prize, "jackpotWheel", $"wheel:{uid}:{Schedule.Ms(readyAt)}", now))
+        if (prize <= 0) throw new WalletRefused("There is no jackpot to claim");
+        if (amount != prize) throw new WalletRefused("The amount is not the jackpot wheel's prize");
+
+        // Only the claim that still finds this period's row moves it on; a racing second claim finds it gone.
+        var moved = db.Execute(
+            "UPDATE jackpot_wheel SET next_win = $win, ready_utc = $ready WHERE uid = $uid AND ready_utc = $was AND next_win = $prize",
+            ("$win", rules.Wheel.Draw(random)), ("$ready", Db.Utc(now + period)), ("$uid", uid),
+            ("$was", Db.Utc(readyAt)), ("$prize", prize));
+        var jackpot = rules.Wheel.Find(prize) is { IsJackpot: true } wedge ? wedge.Type : null;
+        if (moved == 0 || !Wallet.Book(db, uid, prize, JackpotWheelKey, $"wheel:{uid}:{Schedule.Ms(readyAt)}", now, jackpot))
             throw new WalletRefused("This jackpot was already claimed");
-        db.Execute("UPDATE jackpot_wheel SET next_win = $win, ready_utc = $ready WHERE uid = $uid",
-            ("$win", rules.Wheel.Draw(random)), ("$ready", Db.Utc(now + Schedule.WheelPeriod)), ("$uid", uid));
         return prize;
     }
 
@@ -111,7 +123,17 @@ public static partial class SatsWallet
             reply.nextWinTime_jackpotWheel = Schedule.Ms(readyAt);
             created = made;
         }
-        foreach (var (draw, jackpot, name) in Draws.RecentBotWins(db, NotificationCount))
+        foreach (var (amount, name) in RecentWheelJackpots(db, uid, NotificationCount))
+            reply.jackpotNotifications.Add(new NotificationData
+            {
+                amount = amount,
+                title = "JACKPOT WINNER!",
+                body = "<font=ARCO>{0}</font> just won the Jackpot Wheel!",
+                playerName = name,
+                jackpotName = JackpotWheelKey,
+                Seen = false,
+            });
+        foreach (var (draw, jackpot, name) in Draws.RecentBotWins(db, NotificationCount - reply.jackpotNotifications.Count))
             reply.jackpotNotifications.Add(new NotificationData
             {
                 amount = (int)Math.Min(jackpot, int.MaxValue),
@@ -123,6 +145,13 @@ public static partial class SatsWallet
             });
         return created;
     }
+
+    /// <summary>The latest jackpot wedges other players won, newest first; a player without a name is shown as one.</summary>
+    private static List<(int Amount, string Name)> RecentWheelJackpots(Db db, string uid, int count) =>
+        db.Query(
+            "SELECT l.amount, COALESCE(NULLIF(p.name, ''), 'A player') FROM wallet_ledger l JOIN players p ON p.uid = l.uid " +
+            "WHERE l.kind = $kind AND l.detail IS NOT NULL AND l.uid <> $uid ORDER BY l.id DESC LIMIT $n",
+            r => ((int)Math.Min(r.GetInt64(0), int.MaxValue), r.GetString(1)), ("$kind", JackpotWheelKey), ("$uid", uid), ("$n", count));
 
     /// <summary>"gold" gives "Gold Draw", as the draws page titles it.</summary>
     public static string DrawTitle(string draw) =>

@@ -49,14 +49,15 @@ internal static class WalletRoutes
         var services = http.RequestServices;
         var now = services.GetRequiredService<TimeProvider>().GetUtcNow();
         var random = services.GetRequiredService<IRandomSource>();
-        var checkOwner = services.GetRequiredService<BackendSettings>().CheckPlayerOwnership;
+        var settings = services.GetRequiredService<BackendSettings>();
+        var checkOwner = settings.CheckPlayerOwnership;
         BaseResponse reply;
         try
         {
             reply = await services.GetRequiredService<Store>().InTransactionAsync(db =>
             {
                 PlayerOwnership.CheckRequest(document!.RootElement, PlayerScope.Uid, () => db, check.IdentityId, checkOwner);
-                return SatsWallet.Handle(db, request, now, random, LobbyRules.Default);
+                return SatsWallet.Handle(db, request, now, random, LobbyRules.Default, settings.WheelPeriod);
             }).ConfigureAwait(false);
         }
         catch (FunctionError error) when (error.Message == PlayerOwnership.ForeignPlayer)

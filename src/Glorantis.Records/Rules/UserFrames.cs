@@ -19,3 +19,14 @@ namespace Glorantis
         public float price;
     }
 }
+
+namespace Glorantis
+{
+    /// <summary>Every frames call: "get", "select" (an owned frame, or "unselect" for none) or "buy" (a premium frame).</summary>
+    public sealed class UserFramesRequest
+    {
+        public string UID;
+        public string action;
+        public string frameID;
+    }
+}

@@ -87,6 +87,7 @@ public sealed class GetStateTests(LobbyFixture fixture) : IClassFixture<LobbyFix
         { "GlorantisAndroid-Lotto", """{"action":"get"}""" },
         { "GlorantisAndroid-hotSeat", """{"action":"get"}""" },
         { "GlorantisAndroid-rewards", """{"action":"get"}""" },
+        { "GlorantisAndroid-userFrames", """{"action":"get"}""" },
     };
 
     [Theory]

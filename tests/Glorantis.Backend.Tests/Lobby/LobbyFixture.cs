@@ -43,6 +43,9 @@ public sealed class LobbyFixture : IAsyncLifetime
         return (reply.Headers.Contains("X-Amz-Function-Error"), await reply.Content.ReadAsStringAsync());
     }
 
+    /// <summary>A call that may fail: whether it did, and the reply's text.</summary>
+    public Task<(bool Failed, string Text)> Try(string function, object request) => Invoke(function, request);
+
     public static string Json(object request) => request as string ?? JsonSerializer.Serialize(request, request.GetType(), AWS.JsonOptions);
 
     /// <summary>A player as the game makes one: the first init check of a guest.</summary>

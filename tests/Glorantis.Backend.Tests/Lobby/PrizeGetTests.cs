@@ -16,14 +16,15 @@ public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFix
         fixture.Backend.Clock.Advance(TimeSpan.FromHours(6));
         var later = await fixture.Call<Glorantis.GetScratchCardsResponse>("GlorantisAndroid-ScratchCards", get);
 
-        Assert.Equal((3, true, true, 3), (first.cards.Count, first.addedFreeCards, first.scheduleFreeCardsNotification, first.cardsToGenerate));
+        Assert.Equal((3, true, false, 0), (first.cards.Count, first.addedFreeCards, first.scheduleFreeCardsNotification, first.cardsToGenerate));
         Assert.InRange(first.nextRefresh, dealtFrom, dealtBy); // six hours after the deal
         Assert.Equal((500, 2), (first.diamonds, first.lifelines[0].amount));
         Assert.All(first.cards, c => Assert.NotNull(c.ticketsWin));
         Assert.Equal(first.cards.Select(c => c.id), again.cards.Select(c => c.id));
         Assert.False(again.addedFreeCards);
-        Assert.Equal((6, true), (later.cards.Count, later.addedFreeCards));
-        Assert.Equal(first.cards.Select(c => c.id), later.cards.Take(3).Select(c => c.id));
+        // A stack still held waits: the next free batch comes only once it is played out.
+        Assert.Equal((3, false), (later.cards.Count, later.addedFreeCards));
+        Assert.Equal(first.cards.Select(c => c.id), later.cards.Select(c => c.id));
     }
 
     [Fact]
@@ -54,8 +55,6 @@ public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFix
 
     public static TheoryData<string, string> LaterOperations => new()
     {
-        { "GlorantisAndroid-ScratchCards", """{"done":true,"cardId":1}""" },
-        { "GlorantisAndroid-ScratchCards", """{"buy":true}""" },
         { "GlorantisAndroid-rewards", """{"action":"claim","rewardID":"box_3","type":"box"}""" },
     };
 

@@ -71,22 +71,63 @@ public sealed class WalletTests(LobbyFixture fixture) : IClassFixture<LobbyFixtu
         Assert.Contains(prize, new[] { 10, 25, 50, 500, 1000 });
         Assert.True(before.nextWinTime_jackpotWheel <= fixture.Now.ToUnixTimeMilliseconds(), "a new player's wheel is ready");
 
-        // The client's amount is not what is paid.
+        // The client's amount is checked against the server's prize, never paid as given.
+        Assert.Equal("The amount is not the jackpot wheel's prize", await fixture.WalletRefused(Claim(uid, 1_000_000)));
+        Assert.Equal("The amount is not the jackpot wheel's prize", await fixture.WalletRefused(Claim(uid, prize + 1)));
+        Assert.Equal(0, Balance(uid));
+
         var claimedFrom = (fixture.Now + Schedule.WheelPeriod).ToUnixTimeMilliseconds();
-        var claimed = await fixture.WalletOk<Glorantis.GetWalletResponse>(Claim(uid, 1_000_000));
+        var claimed = await fixture.WalletOk<Glorantis.GetWalletResponse>(Claim(uid, prize));
         var claimedBy = (fixture.Now + Schedule.WheelPeriod).ToUnixTimeMilliseconds();
         var again = await fixture.WalletRefused(Claim(uid, prize));
 
         Assert.Equal(prize, claimed.currentWalletAmount);
         Assert.InRange(claimed.nextWinTime_jackpotWheel, claimedFrom, claimedBy);
+        Assert.Contains(claimed.nextWin_jackpotWheel, new[] { 10, 25, 50, 500, 1000 });
         Assert.Equal("The jackpot wheel is not ready yet", again);
         Assert.Equal(prize, Balance(uid));
 
-        fixture.Backend.Clock.Advance(Schedule.WheelPeriod + TimeSpan.FromMinutes(1));
-        var nextPeriod = await fixture.WalletOk<Glorantis.GetWalletResponse>(Claim(uid, 0));
+        fixture.Backend.Clock.Advance(Schedule.WheelPeriod - TimeSpan.FromMinutes(1));
+        Assert.Equal("The jackpot wheel is not ready yet", await fixture.WalletRefused(Claim(uid, claimed.nextWin_jackpotWheel)));
+        fixture.Backend.Clock.Advance(TimeSpan.FromMinutes(2));
+        var nextPeriod = await fixture.WalletOk<Glorantis.GetWalletResponse>(Claim(uid, claimed.nextWin_jackpotWheel));
 
         Assert.Equal(prize + claimed.nextWin_jackpotWheel, nextPeriod.currentWalletAmount);
         Assert.Equal(2, fixture.Db(db => Wallet.Ledger(db, uid)).Count(e => e.Kind == "jackpotWheel"));
+    }
+
+    [Fact]
+    public async Task TwoClaimsAtOnceArePaidOnce()
+    {
+        var uid = await PlayerWithSats(0);
+        var prize = (await fixture.WalletOk<Glorantis.GetWalletResponse>(new { UID = uid, requestType = "get" })).nextWin_jackpotWheel;
+
+        var replies = await Task.WhenAll(fixture.Wallet(Claim(uid, prize)), fixture.Wallet(Claim(uid, prize)));
+
+        Assert.Equal(1, replies.Count(r => r.Status == System.Net.HttpStatusCode.OK));
+        Assert.Equal(prize, Balance(uid));
+    }
+
+    [Fact]
+    public async Task AnotherPlayersWheelJackpotIsToldToEveryoneButTheWinner()
+    {
+        var winner = await PlayerWithSats(0);
+        var watcher = await PlayerWithSats(0);
+        await fixture.WalletOk<Glorantis.GetWalletResponse>(new { UID = winner, requestType = "get" });
+        fixture.Db(db =>
+        {
+            db.Execute("UPDATE players SET name = 'Wheel{1}Winner' WHERE uid = $uid", ("$uid", winner));
+            db.Execute("UPDATE jackpot_wheel SET next_win = 1000 WHERE uid = $uid", ("$uid", winner));
+        });
+
+        var own = await fixture.WalletOk<Glorantis.GetWalletResponse>(Claim(winner, 1000));
+        var told = await fixture.WalletOk<Glorantis.GetWalletResponse>(new { UID = watcher, requestType = "get" });
+
+        Assert.DoesNotContain(own.jackpotNotifications, n => n.playerName == "Wheel{1}Winner");
+        var toast = told.jackpotNotifications.First();
+        Assert.Equal((1000, "Wheel{1}Winner", "jackpotWheel"), (toast.amount, toast.playerName, toast.jackpotName));
+        Assert.Equal("<font=ARCO>{0}</font> just won the Jackpot Wheel!", toast.body);
+        Assert.InRange(told.jackpotNotifications.Count, 1, SatsWallet.NotificationCount);
     }
 
     [Theory]

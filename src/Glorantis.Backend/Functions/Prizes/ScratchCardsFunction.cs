@@ -1,8 +1,9 @@
+using Glorantis.Backend.Data;
 using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Functions.Prizes;
 
-/// <summary>"GlorantisAndroid-ScratchCards": the player's stack of dealt cards, with the free batch dealt when due.</summary>
+/// <summary>"GlorantisAndroid-ScratchCards": the player's stack of dealt cards; a scratched card's prizes; cards bought.</summary>
 public sealed class ScratchCardsFunction : FunctionHandler<GetScratchCardsRequest, GetScratchCardsResponse>
 {
     public override string Name => "GlorantisAndroid-ScratchCards";
@@ -11,22 +12,37 @@ public sealed class ScratchCardsFunction : FunctionHandler<GetScratchCardsReques
     {
         var rules = LobbyRules.Default;
         var player = ctx.RequirePlayer(request.UID);
-        if (request.done || request.buy) throw NotYet.Error();
-        if (!request.get) throw new FunctionError("Unknown operation");
+        var flags = (request.get ? 1 : 0) + (request.done ? 1 : 0) + (request.buy ? 1 : 0);
+        if (flags != 1) throw new FunctionError("Set exactly one of get, done and buy");
 
         var db = ctx.Db;
         var lobby = LobbyPlayers.Ensure(db, player.Uid, ctx.Now, rules);
-        var state = ScratchCards.Get(db, lobby, ctx.Now, ctx.Random, rules);
-        return new GetScratchCardsResponse
+        var prizes = ctx.Settings.ScratchPrizes;
+        if (request.done)
         {
-            cards = state.Cards,
-            diamonds = Diamonds.Balance(db, player.Uid),
-            nextRefresh = Schedule.Ms(state.NextFreeCards),
-            lifelines = Lifelines.Stock(db, player.Uid, rules),
-            cardsToGenerate = state.CardsToGenerate,
-            addedFreeCards = state.AddedFreeCards,
-            // The notification announces the next free batch, due one period after this one.
-            scheduleFreeCardsNotification = state.AddedFreeCards,
-        };
+            if (ScratchCards.Done(db, player.Uid, request.cardId, ctx.Now, rules) is null)
+                throw new FunctionError("This card is not in your stack");
+            return Reply(db, player.Uid, ScratchCards.Pending(db, player.Uid), rules);
+        }
+        if (request.buy)
+        {
+            ScratchCards.Buy(db, player.Uid, ctx.Now, ctx.Random, rules, prizes);
+            return Reply(db, player.Uid, ScratchCards.Pending(db, player.Uid), rules);
+        }
+
+        var state = ScratchCards.Get(db, lobby, ctx.Now, ctx.Random, rules, prizes);
+        var reply = Reply(db, player.Uid, state.Cards, rules);
+        reply.nextRefresh = Schedule.Ms(state.NextFreeCards);
+        reply.addedFreeCards = state.AddedFreeCards;
+        reply.scheduleFreeCardsNotification = state.ScheduleNotification;
+        return reply;
     }
+
+    private static GetScratchCardsResponse Reply(Db db, string uid, List<ScratchCardInfo> cards, LobbyRules rules) => new()
+    {
+        cards = cards,
+        diamonds = Diamonds.Balance(db, uid),
+        lifelines = Lifelines.Stock(db, uid, rules),
+        cardsToGenerate = ScratchCards.ToGenerate(cards.Count, rules.Scratch),
+    };
 }
