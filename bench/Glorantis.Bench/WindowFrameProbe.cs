@@ -102,6 +102,19 @@ public static class WindowBench
     /// <summary>As the app opens its window (without sound).</summary>
     public static HostOptions AsTheApp => new() { Audio = false };
 
+    /// <summary>The floor's scene: one rectangle and one text.</summary>
+    private static void BuildFloorScene()
+    {
+        var box = new GameObject("Box");
+        box.transform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 120));
+        box.AddComponent<Image>().color = new Color(0.2f, 0.4f, 0.9f);
+        var label = new GameObject("Label");
+        label.transform.Place(new System.Numerics.Vector2(0.5f, 0.3f), new System.Numerics.Vector2(400, 60));
+        var text = label.AddComponent<Text>();
+        text.text = "Glorantis";
+        text.fontSize = 36;
+    }
+
     /// <summary>
     /// The empty-window floor: the same window drawing one rectangle and one text, every frame, uncapped.
     /// Returns ms per frame and the renderer's calls per frame.
@@ -111,14 +124,7 @@ public static class WindowBench
         WindowFrameProbe? probe = null;
         DesktopHost.Run(FloorOptions, scene =>
         {
-            var box = new GameObject("Box");
-            box.transform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 120));
-            box.AddComponent<Image>().color = new Color(0.2f, 0.4f, 0.9f);
-            var label = new GameObject("Label");
-            label.transform.Place(new System.Numerics.Vector2(0.5f, 0.3f), new System.Numerics.Vector2(400, 60));
-            var text = label.AddComponent<Text>();
-            text.text = "Glorantis";
-            text.fontSize = 36;
+            BuildFloorScene();
             probe = new GameObject("Probe").AddComponent<WindowFrameProbe>();
         });
         return probe == null ? (0, 0, 0) : (probe.ms, probe.calls, probe.cpuMs);
@@ -130,14 +136,7 @@ public static class WindowBench
         WindowCpuProbe? probe = null;
         int exit = DesktopHost.Run(AsTheApp, scene =>
         {
-            var box = new GameObject("Box");
-            box.transform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 120));
-            box.AddComponent<Image>().color = new Color(0.2f, 0.4f, 0.9f);
-            var label = new GameObject("Label");
-            label.transform.Place(new System.Numerics.Vector2(0.5f, 0.3f), new System.Numerics.Vector2(400, 60));
-            var text = label.AddComponent<Text>();
-            text.text = "Glorantis";
-            text.fontSize = 36;
+            BuildFloorScene();
             probe = new GameObject("Probe").AddComponent<WindowCpuProbe>();
         });
         if (probe == null || probe.frames == 0) return 1;
