@@ -32,9 +32,6 @@ public static class Frames
         ["vip"] = new(Measure.HotSeatJackpots, 1),
     };
 
-    /// <summary>The ledger kind of a hot seat jackpot paid into the sats wallet.</summary>
-    public const string HotSeatLedgerKind = "hotSeat";
-
     private static readonly Lazy<GetUserFramesResponse> Shipped = new(() => GameRulesDocument.Default.Rules.userFrames ?? new GetUserFramesResponse());
 
     public static GetUserFramesResponse Catalogue => Shipped.Value;
@@ -145,8 +142,9 @@ public static class Frames
                     ("$uid", player.Uid), ("$done", QuizRuns.OutcomeCompleted)),
                 Measure.LifelinesUsed => LifelinesUsed(),
                 Measure.Level => Levels.Of(player.Xp).Level,
-                Measure.HotSeatJackpots => db.Scalar<long>("SELECT COUNT(*) FROM wallet_ledger WHERE uid = $uid AND kind = $kind",
-                    ("$uid", player.Uid), ("$kind", HotSeatLedgerKind)),
+                // A hot seat jackpot counts once won, whether or not it has been cashed out yet.
+                Measure.HotSeatJackpots => db.Scalar<long>("SELECT COUNT(*) FROM cash_prizes WHERE uid = $uid AND type = $type",
+                    ("$uid", player.Uid), ("$type", CashPrizes.HotSeat)),
                 _ => 0,
             };
             _values[measure] = value;

@@ -97,6 +97,16 @@ public sealed class FrameTests(LobbyFixture fixture) : IClassFixture<LobbyFixtur
         Assert.Equal((1000L, true, "platinum"), (bought.diamonds, Frame(bought, "platinum").owned, bought.selectedFrame));
     }
 
+    [Fact]
+    public async Task AHotSeatJackpotUnlocksTheVipFrameForSale()
+    {
+        var uid = await fixture.NewPlayer();
+        Assert.False(Frame(await Call(uid, "get"), "vip").unlocked);
+        fixture.Db(db => CashPrizes.Add(db, uid, CashPrizes.HotSeat, "", 10000, "test:" + uid, fixture.Now));
+
+        Assert.True(Frame(await Call(uid, "get"), "vip") is { unlocked: true, owned: false });
+    }
+
     [Theory]
     [InlineData("""{"action":"wear","frameID":"gold"}""", "Unknown action \"wear\"; expected get, select, buy")]
     [InlineData("""{"frameID":"gold"}""", "Missing action; expected get, select, buy")]
