@@ -22,6 +22,15 @@ public sealed class ScratchCardTests(LobbyFixture fixture) : IClassFixture<Lobby
         string.Join(",", db.Query("SELECT d.draw, t.tickets FROM draw_tickets t JOIN draws d ON d.id = t.draw_id WHERE t.uid = $uid ORDER BY d.draw",
             r => r.GetString(0) + "=" + r.GetInt64(1), ("$uid", uid)))));
 
+    /// <summary>Holdings' tickets with <paramref name="count"/> more in <paramref name="draw"/>: the free batch may have paid some already.</summary>
+    private static string WithTickets(string tickets, string draw, long count)
+    {
+        var byDraw = tickets.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(t => t.Split('='))
+            .ToDictionary(p => p[0], p => long.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), StringComparer.Ordinal);
+        byDraw[draw] = byDraw.GetValueOrDefault(draw) + count;
+        return string.Join(",", byDraw.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value));
+    }
+
     /// <summary>A player whose free batch is played out, so that only the cards a test deals are in the stack.</summary>
     private async Task<string> PlayerWithEmptyStack()
     {
@@ -63,7 +72,7 @@ public sealed class ScratchCardTests(LobbyFixture fixture) : IClassFixture<Lobby
         Assert.Equal(before.Diamonds + 50 + 1000, after.Diamonds);
         Assert.Equal(before.Sats + 25, after.Sats);
         Assert.Equal(ExpectedLifelines(before.Lifelines, single), after.Lifelines);
-        Assert.Equal(tickets.id + "=3", after.Tickets);
+        Assert.Equal(WithTickets(before.Tickets, tickets.id, 3), after.Tickets);
         Assert.Equal(after, Holding(uid));
         Assert.Empty(last.cards);
         Assert.Equal((after.Diamonds, after.Lifelines), (last.diamonds, string.Join(",", last.lifelines.Select(l => l.id + "=" + l.amount))));
