@@ -45,6 +45,9 @@ namespace Glorantis.Tests
             }
             bool owns = backend == null;
             backend ??= await LocalBackend.StartTemporaryAsync(seed: 7);
+            // Stepped game time runs far ahead of real time, so a lotto draw minutes away would fall due mid-test
+            // and the lotto's re-ask would rerun the loading chain; the game's tests want one draw a day.
+            backend.Settings.LottoDrawPeriod = TimeSpan.FromDays(1);
             var host = new GameHost(backend, owns, dataFolder ?? NewDataFolder());
             _live = host;
             host.Boot(beforeBuild);
