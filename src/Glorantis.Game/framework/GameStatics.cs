@@ -28,6 +28,8 @@ namespace Glorantis
             LocalStatsTracking.ResetStatics();
             StandIns.AttributionSdk.Reset();
             StandIns.AnalyticsSdk.Reset();
+            LocalNotificationSetup.ResetStatics();
+            PushController.ResetStatics();
         }
     }
 }
