@@ -1,5 +1,6 @@
 using Glorantis.Backend;
 using Glorantis.Backend.Functions;
+using Glorantis.Engine;
 using Xunit;
 
 namespace Glorantis.Tests.Loading
@@ -52,5 +53,23 @@ namespace Glorantis.Tests.Loading
             }
             finally { await backend.DisposeAsync(); }
         }
-    }
+    
+        [Theory]
+        // the id asked for; the index found in the older and the newer list (-1 none)
+        [InlineData("ruby", 0, 1)]
+        [InlineData("emerald", 1, -1)]
+        [InlineData("Ruby", -1, -1)]
+        [InlineData("gold", -1, 0)]
+        public void LaddersAreFoundByExactIdFirstMatchFirst(string id, int older, int newer)
+        {
+            using var frames = new FrameStepper();
+            var rules = new GameObject("Rules").AddComponent<GameRules>();
+            var v1 = new List<RulesLadder> { new() { id = "ruby" }, new() { id = "emerald" }, new() { id = "ruby" } };
+            var v2 = new List<RulesLadder_v2> { new() { id = "gold" }, new() { id = "ruby" }, null, new() { id = "ruby" } };
+            Assert.Null(GameRules.GetLadder("ruby"));
+            rules.rules = new GameRulesResponse { ladders = v1, laddersV2 = v2 };
+            Assert.Same(older < 0 ? null : v1[older], GameRules.GetLadder(id));
+            Assert.Same(newer < 0 ? null : v2[newer], GameRules.GetLadderV2(id));
+        }
+}
 }

@@ -143,6 +143,44 @@ namespace Glorantis.Tests.Loading
         }
 
         [Fact]
+        public async Task ReturningToTheLoginPageNeverReloads()
+        {
+            await using var game = await GameHost.StartAsync();
+            game.UntilLobbyReady();
+            game.Game.Login.Logout();
+            Assert.True(game.IsShown("Canvas/Screens/LoginPage"));
+            int generation = game.Game.Loading.generation;
+            game.Scene.SetApplicationFocus(false);
+            game.Frames.DeviceClock.Advance(TimeSpan.FromHours(2));
+            game.Scene.SetApplicationFocus(true);
+            game.Step(30);
+            Assert.Equal(generation, game.Game.Loading.generation);
+            Assert.False(FromBGChecker.loading);
+        }
+
+        [Fact]
+        public async Task EveryReturnFromTheBackgroundAsksForAdverts()
+        {
+            Glorantis.StandIns.AdvertSdkSettings.FillRate = 0f; // nothing fills, so each ask ends in a failure we can count
+            try
+            {
+                await using var game = await GameHost.StartAsync();
+                game.UntilLobbyReady();
+                game.Step(40, 1f); // the load retries back off far beyond the seconds stepped below
+                int asks = 0;
+                AdController.instance.sdk.OnRewardedLoadFailed += (_, _) => asks++;
+                for (int i = 0; i < 2; i++)
+                {
+                    game.Scene.SetApplicationFocus(false);
+                    game.Scene.SetApplicationFocus(true);
+                    game.Step(10, 0.1f);
+                }
+                Assert.Equal(2, asks);
+            }
+            finally { Glorantis.StandIns.AdvertSdkSettings.Reset(); }
+        }
+
+        [Fact]
         public async Task ARerunDuringLoadingRaisesEachEventOncePerRun()
         {
             await using var game = await GameHost.StartAsync();

@@ -10,13 +10,17 @@ namespace Glorantis.Tests.Login
         [Fact]
         public async Task AGuestWhoLogsInWithTheProviderKeepsTheirAccountAndStaysLoggedInNextLaunch()
         {
-            await using var game = await GameHost.StartAsync();
+            var locations = new List<string>();
+            await using var game = await GameHost.StartAsync(beforeBuild: _ => AWS.OnEventData += e => { if (e.eventDescription == "Transition") locations.Add(e.location); });
             game.Until("the guest's first load", () => LoadingController.instance.initCheckDone);
             var guestDbid = Account.DBID;
             Assert.Equal(Account.LoginType.Guest, Account.loginType);
             game.Until("the splash has ended", () => !game.IsShown("Canvas/Overlays/Splash"));
 
+            game.Until("the guest's diamonds", () => WalletController.instance.GetDiamonds() > 0);
             game.Game.Login.Logout(); // the settings page's account switch
+            Assert.Equal(0, WalletController.instance.GetDiamonds());
+            Assert.Equal("Login", locations[^1]);
             Assert.True(game.Click("Canvas/Screens/LoginPage/Social"));
             game.Until("the provider sheet is up", () => SocialLoginSheet.instance.isShown);
             game.Step(30);
