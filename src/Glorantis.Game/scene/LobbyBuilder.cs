@@ -257,11 +257,14 @@ namespace Glorantis
             });
 
             var lockedButton = At(panel, "Locked", cx: Width / 2, cy: 660, w: 300, h: 72);
-            Ui.Picture(lockedButton, LobbyArt.LockedButton, preserveAspect: false);
+            var lockedPicture = Ui.Picture(lockedButton, LobbyArt.LockedButton, preserveAspect: false);
+            lockedPicture.raycastTarget = true;
             var lockedCaption = Ui.Label(lockedButton, "Label", "LOCKED", 28, Color.Hex("#E6E2FF"), bold: true);
             lockedCaption.transform.Stretch(left: 36, bottom: 8);
             Picture(lockedButton, "Lock", LadderAssets.instance?.getChooseQuizLockClosed("silver"), cx: 92, cy: 32, w: 30, h: 36);
             lockedButton.SetActive(false);
+            var lockedPress = lockedButton.AddComponent<Button>();
+            lockedPress.targetGraphic = lockedPicture;
 
             var quiz = panel.AddComponent<LobbyQuiz>();
             quiz.levelsContainer = notches;
@@ -273,6 +276,7 @@ namespace Glorantis
             frame.ladderName = name;
             frame.playButton = play;
             frame.lockedButton = lockedButton;
+            lockedPress.AddAction(frame.ShowHowToUnlock);
             frame.lockedLook = locked;
             frame.lockText = lockText;
             frame.notchesGroup = notchesGroup;

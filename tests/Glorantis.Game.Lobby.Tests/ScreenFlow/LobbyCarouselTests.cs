@@ -209,6 +209,16 @@ namespace Glorantis.Tests.ScreenFlow
             Assert.False(rig.Find("Carousel/Content/Ladder_gold/Play").activeSelf);
             Assert.Equal("Reach Lvl.6 to unlock", gold.lockText.text);
 
+            // A press on LOCKED is answered: the unlock hint pulses and settles back.
+            rig.Snap.GoToPage(rig.Ladders.PanelOf("gold"));
+            rig.Step(60);
+            var hint = rig.Find("Carousel/Content/Ladder_gold/LockedLook").transform;
+            Assert.True(rig.Scene.Input.Click(rig.Find("Carousel/Content/Ladder_gold/Locked")));
+            rig.Step(6);
+            Assert.True(hint.localScale.X > 1.05f);
+            rig.Step(30);
+            Assert.Equal(1f, hint.localScale.X, 3);
+
             rig.Parts.Hub.level = new levelInfo { level = 6, currentXP = 10, xpToLevelUp = 300, rewards = [] };
             rig.Parts.Hub.levelUi.setLevel();
             rig.Step(20);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Glorantis.Engine;
 
@@ -54,6 +55,16 @@ namespace Glorantis
             }
             if (notchesGroup != null) notchesGroup.alpha = _locked ? 0.45f : 1f;
             if (_locked && lockText != null) lockText.text = "Reach Lvl." + requiredLevel.ToString(CultureInfo.InvariantCulture) + " to unlock";
+        }
+
+        /// <summary>A press on LOCKED: the card saying which level unlocks the ladder pulses, so the press is answered.</summary>
+        public void ShowHowToUnlock()
+        {
+            if (!_locked || lockedLook == null) return;
+            var t = lockedLook.transform;
+            Tweens.Kill(t);
+            t.localScale = Vector2.One;
+            t.ScaleTo(1.12f, 0.12f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
         }
 
         /// <summary>The ladder's name without the word "LADDER" (the lobby title carries the full one).</summary>
