@@ -37,6 +37,8 @@ namespace Glorantis
             new LobbyFeature(),
             new LobbyEntriesFeature(),
             new NoticesFeature(),
+            new DrawsPageFeature(),
+            new WithdrawFeature(),
             new QuizFeature(),
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),

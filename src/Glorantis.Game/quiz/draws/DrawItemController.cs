@@ -1,0 +1,79 @@
+using System.Globalization;
+using Glorantis.Engine;
+
+namespace Glorantis
+{
+    /// <summary>One draw's card on the draws page: title, jackpot, the player's tickets and a live countdown.</summary>
+    public sealed class DrawItemController : Behaviour
+    {
+        public const string DefaultTimeFormat = "Draw in {0:00}:{1:00}:{2:00}";
+        public const string TicketsFormat = "x{0} Entered";
+
+        public string id = "";
+        public Image background;
+        public Image ticket;
+        public Image[] recesses = [];
+        public Text title;
+        public Text prize;
+        public Text tickets;
+        public Text countdown;
+
+        public DateTime? _drawEndTime;
+        public string _timeFormat = DefaultTimeFormat;
+
+        private long _shownSeconds = long.MinValue;
+        private int _shownTickets = int.MinValue;
+        private int _shownJackpot = int.MinValue;
+
+        public void SetSprites(DrawAssets assets, Sprite ticketSprite)
+        {
+            if (background != null) background.sprite = DrawsPageController.Panel(assets, id, DrawAssets.drawPanelType.list);
+            var recess = DrawsPageController.Panel(assets, id, DrawAssets.drawPanelType.recess);
+            foreach (var r in recesses)
+                if (r != null) r.sprite = recess;
+            if (ticket != null) ticket.sprite = ticketSprite;
+            if (title != null) title.color = DrawsPageController.Colour(assets, id);
+        }
+
+        public void SetUI(string drawId, int jackpot, int ticketCount, long nextRefresh)
+        {
+            id = drawId ?? "";
+            if (title != null) title.text = PopupsManager.DrawTitle(id);
+            Refresh(jackpot, ticketCount, nextRefresh);
+        }
+
+        /// <summary>A newer state of the same draw: its jackpot, tickets and time, each written only when it changed.</summary>
+        public void Refresh(int jackpot, int ticketCount, long nextRefresh)
+        {
+            if (ticketCount != _shownTickets && tickets != null)
+                tickets.text = string.Format(CultureInfo.InvariantCulture, TicketsFormat, ticketCount);
+            _shownTickets = ticketCount;
+            if (jackpot != _shownJackpot && prize != null) prize.text = PopupsManager.JackpotText(jackpot);
+            _shownJackpot = jackpot;
+            var end = DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(nextRefresh, 0, DateTimeOffset.MaxValue.ToUnixTimeMilliseconds())).UtcDateTime;
+            if (_drawEndTime != end) _shownSeconds = long.MinValue;
+            _drawEndTime = end;
+            ShowCountdown();
+        }
+
+        protected override void Update() => ShowCountdown();
+
+        private void ShowCountdown()
+        {
+            if (_drawEndTime is not { } end || countdown == null) return;
+            var left = end - CurrentTime.GetCurrentTime();
+            // Whole seconds, never below zero: a draw that is due reads 00:00:00 until the next state moves it on.
+            long seconds = left.Ticks <= 0 ? 0 : (long)Math.Floor(left.TotalSeconds);
+            if (seconds == _shownSeconds) return;
+            _shownSeconds = seconds;
+            countdown.text = Countdown(_timeFormat, seconds);
+        }
+
+        /// <summary>Whole hours (days folded in), then the minutes and seconds components.</summary>
+        public static string Countdown(string format, long totalSeconds)
+        {
+            if (totalSeconds < 0) totalSeconds = 0;
+            return string.Format(CultureInfo.InvariantCulture, format ?? DefaultTimeFormat, totalSeconds / 3600, totalSeconds / 60 % 60, totalSeconds % 60);
+        }
+    }
+}
