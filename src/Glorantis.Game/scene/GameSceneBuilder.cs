@@ -39,6 +39,7 @@ namespace Glorantis
             new NoticesFeature(),
             new DrawsPageFeature(),
             new WithdrawFeature(),
+            new CurrencySelectFeature(),
             new QuizFeature(),
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),

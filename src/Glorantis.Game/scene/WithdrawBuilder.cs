@@ -18,6 +18,7 @@ namespace Glorantis
         public const string LinkCaption = "No gamertag yet? Get the wallet";
         public const int BurstCoins = 18;
         public const int TagLimit = 40;
+        public const float RevealStep = 0.06f;
 
         public static readonly Vector2 CardSize = new(480, 660);
         private static readonly Vector2 Top = new(0.5f, 1f);
@@ -73,6 +74,15 @@ namespace Glorantis
             wallet.linkBtn.targetGraphic = linkLabel;
 
             wallet.satsAnimationCashout = Burst(card);
+            // The card's parts come in one after another each time it opens.
+            var reveal = screen.AddComponent<DisplayItemsDelayed>();
+            float delay = 0f;
+            foreach (var part in new[] { coin, wallet.amount.gameObject, caption.gameObject, card.Find("Gamertag"), redeem, link })
+            {
+                Ui.Group(part);
+                reveal.items.Add(new DisplayItemsDelayed.DelayedItem { delay = delay, item = part });
+                delay += RevealStep;
+            }
             screen.SetActive(false);
             return wallet;
         }

@@ -16,8 +16,8 @@ namespace Glorantis.Tests.SceneBuild
         public static TheoryData<string, string[]> Layers => new()
         {
             { "Screens", ["Lobby", "DrawsPage", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
-            { "Overlays", ["Splash", "AccountFoundPopup"] },
-            { "FlyingRewards", ["SatsToast", "Juice"] },
+            { "Overlays", ["CurrencySelect", "Splash", "AccountFoundPopup"] },
+            { "FlyingRewards", ["SatsToast", "SuccessPopup", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown"] },
             { "Sheets", ["ProviderSheet"] },
             { "Adverts", ["Advert"] },

@@ -111,10 +111,6 @@ namespace Glorantis
             Halvo.Debug.Log("Setting Winner");
         }
 
-        protected override void OnDestroy()
-        {
-            LoadingController.OnLoadingFinished -= _fetch;
-            DrawsRecentWinners._profiles = null;
-        }
+        protected override void OnDestroy() => LoadingController.OnLoadingFinished -= _fetch;
     }
 }
