@@ -94,6 +94,8 @@ namespace Glorantis
 
         public void refreshAmount()
         {
+            // The closing count shows the way down; the new balance would cut in ahead of it.
+            if (_closing != null) return;
             if (amount != null) amount.text = Balance.ToString(CultureInfo.InvariantCulture);
         }
 
