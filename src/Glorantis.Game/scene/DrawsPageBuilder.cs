@@ -20,7 +20,7 @@ namespace Glorantis
         public const string ContinueCaption = "CONTINUE";
 
         public static readonly Vector2 CardSize = new(480, 150);
-        public static readonly Vector2 ResultSize = new(460, 240);
+        public static readonly Vector2 ResultSize = new(460, 270);
         public static readonly Vector2 IconSize = new(90, 112);
         /// <summary>Where a dealt result card goes: off the screen's left edge, a little low.</summary>
         public static readonly Vector2 CardEnd = new(-620, -60);
@@ -131,9 +131,11 @@ namespace Glorantis
             card.title = Ui.Label(go, "Title", "", 28, Color.white, TextAnchor.MiddleLeft, bold: true);
             card.title.transform.Stretch(left: 160, top: 12, right: 20, bottom: 100);
             card.tickets = Ui.Label(go, "Tickets", "", 20, Palette.Text, TextAnchor.MiddleLeft);
-            card.tickets.transform.Stretch(left: 160, top: 58, right: 210, bottom: 62);
+            card.tickets.transform.Stretch(left: 160, top: 58, right: 196, bottom: 62);
+            card.tickets.wrap = false;
+            card.tickets.autoSize = true;
 
-            var well = Ui.At(go, "Recess", cx: 384, cy: 66, w: 170, h: 54);
+            var well = Ui.At(go, "Recess", cx: 384, cy: 78, w: 170, h: 52);
             var recess = Ui.Picture(well, null, preserveAspect: false);
             card.recesses = [recess];
             card.prize = Ui.Label(well, "Prize", "", 28, Palette.Text, bold: true);
@@ -184,15 +186,16 @@ namespace Glorantis
             card.background = Ui.Picture(go, null, preserveAspect: false);
             card.title = Ui.Label(go, "Title", "", 34, Color.white, bold: true);
             card.title.transform.Place(Top, new Vector2(420, 44), new Vector2(0, -16));
-            var well = Ui.Box(go, "Recess", Middle, new Vector2(300, 70), new Vector2(0, 8));
+            var well = Ui.Box(go, "Recess", Middle, new Vector2(300, 70), new Vector2(0, 24));
             card.recess = Ui.Picture(well, null, preserveAspect: false);
             card.prize = Ui.Label(well, "Prize", "", 40, Palette.Text, bold: true);
             card.prize.spriteLookup = SatsInline;
             card.prize.autoSize = true;
             card.subtext = Ui.Label(go, "Subtext", WinnerCaption, 16, Color.white, bold: true);
-            card.subtext.transform.Place(new Vector2(0.5f, 0f), new Vector2(420, 22), new Vector2(0, 52));
+            // Clear of the card's lower edge, which is all that shows of a card lower in the stack.
+            card.subtext.transform.Place(new Vector2(0.5f, 0f), new Vector2(420, 22), new Vector2(0, 86));
             card.winnerName = Ui.Label(go, "Name", "", 26, Color.white, bold: true);
-            card.winnerName.transform.Place(new Vector2(0.5f, 0f), new Vector2(420, 34), new Vector2(0, 16));
+            card.winnerName.transform.Place(new Vector2(0.5f, 0f), new Vector2(420, 34), new Vector2(0, 48));
             card.winnerName.autoSize = true;
             return card;
         }

@@ -21,6 +21,9 @@ namespace Glorantis
         public DateTime? _drawEndTime;
         public string _timeFormat = DefaultTimeFormat;
 
+        private static readonly long MinMs = DateTimeOffset.MinValue.ToUnixTimeMilliseconds();
+        private static readonly long MaxMs = DateTimeOffset.MaxValue.ToUnixTimeMilliseconds();
+
         private long _shownSeconds = long.MinValue;
         private int _shownTickets = int.MinValue;
         private int _shownJackpot = int.MinValue;
@@ -50,7 +53,7 @@ namespace Glorantis
             _shownTickets = ticketCount;
             if (jackpot != _shownJackpot && prize != null) prize.text = PopupsManager.JackpotText(jackpot);
             _shownJackpot = jackpot;
-            var end = DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(nextRefresh, 0, DateTimeOffset.MaxValue.ToUnixTimeMilliseconds())).UtcDateTime;
+            var end = DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(nextRefresh, MinMs, MaxMs)).UtcDateTime;
             if (_drawEndTime != end) _shownSeconds = long.MinValue;
             _drawEndTime = end;
             ShowCountdown();
