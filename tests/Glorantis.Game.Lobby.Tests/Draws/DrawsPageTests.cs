@@ -44,11 +44,16 @@ namespace Glorantis.Tests.Draws
         [Theory]
         [InlineData(26 * 3600 + 5 * 60, "Draw in 26:05:00")]
         [InlineData(24 * 3600, "Draw in 24:00:00")]
+        [InlineData(100 * 3600 + 9, "Draw in 100:00:09")]
         [InlineData(3600 + 40 * 60 + 59, "Draw in 01:40:59")]
         [InlineData(0, "Draw in 00:00:00")]
         [InlineData(-90, "Draw in 00:00:00")]
         public void TheCountdownShowsWholeHoursAndStopsAtZero(long seconds, string shown)
-            => Assert.Equal(shown, DrawItemController.Countdown(DrawItemController.DefaultTimeFormat, seconds));
+        {
+            Assert.Equal(shown, DrawItemController.Countdown(DrawItemController.DefaultTimeFormat, seconds));
+            // Another format from the scene is filled in the same way.
+            Assert.Equal(shown["Draw in ".Length..], DrawItemController.Countdown("{0:00}:{1:00}:{2:00}", seconds));
+        }
 
         [Fact]
         public void EachNewStateUpdatesJackpotTicketsAndTimeAndANewDrawGetsACard()

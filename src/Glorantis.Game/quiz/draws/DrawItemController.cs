@@ -69,14 +69,45 @@ namespace Glorantis
             long seconds = left.Ticks <= 0 ? 0 : (long)Math.Floor(left.TotalSeconds);
             if (seconds == _shownSeconds) return;
             _shownSeconds = seconds;
-            countdown.text = Countdown(_timeFormat, seconds);
+            // The draws share one draw time, so the cards share each second's text.
+            if (seconds != _lastSeconds || !ReferenceEquals(_timeFormat, _lastFormat))
+            {
+                _lastText = Countdown(_timeFormat, seconds);
+                _lastSeconds = seconds;
+                _lastFormat = _timeFormat;
+            }
+            countdown.text = _lastText;
         }
+
+        private static long _lastSeconds = long.MinValue;
+        private static string _lastFormat;
+        private static string _lastText;
 
         /// <summary>Whole hours (days folded in), then the minutes and seconds components.</summary>
         public static string Countdown(string format, long totalSeconds)
         {
             if (totalSeconds < 0) totalSeconds = 0;
-            return string.Format(CultureInfo.InvariantCulture, format ?? DefaultTimeFormat, totalSeconds / 3600, totalSeconds / 60 % 60, totalSeconds % 60);
+            long h = totalSeconds / 3600, m = totalSeconds / 60 % 60, s = totalSeconds % 60;
+            if (format != DefaultTimeFormat)
+                return string.Format(CultureInfo.InvariantCulture, format ?? DefaultTimeFormat, h, m, s);
+            // The usual format, written straight into the string: no boxed arguments.
+            int hourDigits = Math.Max(2, h == 0 ? 1 : (int)Math.Floor(Math.Log10(h)) + 1);
+            return string.Create(Prefix.Length + hourDigits + 6, (h, m, s, hourDigits), static (chars, v) =>
+            {
+                Prefix.AsSpan().CopyTo(chars);
+                var rest = chars[Prefix.Length..];
+                long hours = v.h;
+                for (int i = v.hourDigits - 1; i >= 0; i--) { rest[i] = (char)('0' + hours % 10); hours /= 10; }
+                rest = rest[v.hourDigits..];
+                rest[0] = ':';
+                rest[1] = (char)('0' + v.m / 10);
+                rest[2] = (char)('0' + v.m % 10);
+                rest[3] = ':';
+                rest[4] = (char)('0' + v.s / 10);
+                rest[5] = (char)('0' + v.s % 10);
+            });
         }
+
+        private const string Prefix = "Draw in ";
     }
 }
