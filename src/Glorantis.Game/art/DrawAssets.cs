@@ -53,7 +53,8 @@ namespace Glorantis
         private static DrawAssets Build()
         {
             var assets = new DrawAssets();
-            foreach (var id in LadderArt.LadderIds)
+            // The ladders' draws and the draw of all ladders.
+            foreach (var id in (string[])[.. LadderArt.LadderIds, "all"])
             {
                 var m = LadderArt.MetalOf(id);
                 assets.draws.Add(new DrawSprites

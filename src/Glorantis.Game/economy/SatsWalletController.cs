@@ -46,7 +46,6 @@ namespace Glorantis
         public static SatsWalletController instance { get; private set; }
 
         /// <summary>Carries an <see cref="ICashoutWallet"/>.</summary>
-        [NotWired("built with the withdraw screen")]
         public GameObject walletWithdrawScreen;
         /// <summary>The lobby's minimum cash-out figure; its parent is the row that holds it.</summary>
         public Text lobbyMinCashout;

@@ -47,12 +47,45 @@ namespace Glorantis
             go.SetActive(false);
             return toast;
         }
+
+        public static readonly Vector2 SuccessSize = new(440, 300);
+
+        /// <summary>
+        /// The success notice: a card in the middle of the screen with an icon over a title and a text. Like
+        /// the toast it lies under the flying icons and never takes a press.
+        /// </summary>
+        public static SuccessPopup BuildSuccessPopup(GameObject layer)
+        {
+            var go = Ui.Box(layer, "SuccessPopup", new Vector2(0.5f, 0.5f), SuccessSize, new Vector2(0, 40));
+            go.SetSiblingIndex(1);
+            var group = Ui.Group(go);
+            group.blocksRaycasts = false;
+            group.interactable = false;
+            Ui.Picture(go, PopupArt.Card, preserveAspect: false);
+            var glow = Ui.Box(go, "Glow", new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, 40));
+            Ui.Picture(glow, LobbyArt.Rays).color = Palette.Gold.WithAlpha(0.3f);
+
+            var popup = go.AddComponent<SuccessPopup>();
+            var icon = Ui.Box(go, "Icon", new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(0, -26));
+            popup._icon = Ui.Picture(icon, null);
+            popup._title = Ui.Label(go, "Title", "", 32, Palette.Gold, bold: true);
+            popup._title.transform.Place(new Vector2(0.5f, 1f), new Vector2(400, 44), new Vector2(0, -146));
+            popup._description = Ui.Label(go, "Description", "", 22, Palette.Text);
+            popup._description.transform.Place(new Vector2(0.5f, 1f), new Vector2(400, 80), new Vector2(0, -196));
+            popup._description.wrap = true;
+            go.SetActive(false);
+            return popup;
+        }
     }
 
-    /// <summary>The notices: the wallet's sats toast.</summary>
+    /// <summary>The notices: the wallet's sats toast and the success notice.</summary>
     public sealed class NoticesFeature : ISceneFeature
     {
         public void Build(SceneBuildContext scene)
-            => scene.Lobby.Wallet.satsToastNotification = NoticesBuilder.BuildSatsToast(scene.Layer(SceneLayer.FlyingRewards)).gameObject;
+        {
+            var layer = scene.Layer(SceneLayer.FlyingRewards);
+            scene.Lobby.Wallet.satsToastNotification = NoticesBuilder.BuildSatsToast(layer).gameObject;
+            NoticesBuilder.BuildSuccessPopup(layer);
+        }
     }
 }

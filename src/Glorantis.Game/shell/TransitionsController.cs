@@ -86,7 +86,6 @@ namespace Glorantis
         public GameObject JackpotWheelScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject achievementScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject drawScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject giftScreen;

@@ -39,7 +39,7 @@ public class ArtRenderTests
             {
                 var rows = DrawAssets.Default.draws;
                 var list = rows.Select(r => r.winPanel).Concat(rows.Select(r => r.panelRecess)).Concat(rows.Select(r => r.listPanel)).ToList();
-                return (list, 3, new Vector2(180, 150));
+                return (list, 3, new Vector2(180, 136));
             }
             default:
                 return ([PopupArt.Spinner, PopupArt.ErrorBadge, PopupArt.Stamp, PopupArt.StampSlot, PopupArt.TickBox, PopupArt.Tick,

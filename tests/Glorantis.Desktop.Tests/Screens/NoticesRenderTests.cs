@@ -36,3 +36,37 @@ public class NoticesRenderTests
         Assert.True(Pixels.Count(gone, 30, 120, 480, 110, Pixels.IsGold) < 20, "the toast is still up");
     }
 }
+
+/// <summary>The success notice drawn by the real renderer.</summary>
+public class SuccessNoticeRenderTests
+{
+    private sealed class NoticeScene : ScreenRig
+    {
+        public NoticeScene()
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.transform.Stretch();
+            canvas.SetActive(false);
+            Ui.Gradient(canvas, Palette.BackgroundTop, Palette.BackgroundBottom);
+            Popup = NoticesBuilder.BuildSuccessPopup(canvas);
+            canvas.SetActive(true);
+        }
+
+        public SuccessPopup Popup { get; }
+    }
+
+    [Fact]
+    public void TheNoticeShowsItsIconTitleAndTextThenFades()
+    {
+        using var s = new NoticeScene();
+        s.Popup.gameObject.SetActive(true);
+        s.Popup.Show(new SuccessData { Title = "Converted!", Description = "Your sats are now 500 diamonds.", Icon = GemArt.Diamond }, 1.5f);
+        s.Run(0.3f);
+        var shown = s.Shot("success-notice");
+        Assert.True(Pixels.Count(shown, 150, 440, 240, 40, Pixels.IsGold) > 300, "the gold title is missing");
+        Assert.True(ScreenShots.Brightness(shown, 100, 510, 340, 30) > ScreenShots.Brightness(shown, 100, 700, 340, 30) + 15, "the text is missing");
+        s.Run(2f);
+        var gone = s.Shot("success-notice-gone");
+        Assert.True(Pixels.Count(gone, 50, 200, 440, 400, Pixels.IsGold) < 20, "the notice is still up");
+    }
+}

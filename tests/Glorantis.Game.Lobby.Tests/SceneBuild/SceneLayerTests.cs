@@ -15,9 +15,9 @@ namespace Glorantis.Tests.SceneBuild
 
         public static TheoryData<string, string[]> Layers => new()
         {
-            { "Screens", ["Lobby", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
-            { "Overlays", ["Splash", "AccountFoundPopup"] },
-            { "FlyingRewards", ["SatsToast", "Juice"] },
+            { "Screens", ["Lobby", "DrawsPage", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
+            { "Overlays", ["CurrencySelect", "Splash", "AccountFoundPopup"] },
+            { "FlyingRewards", ["SatsToast", "SuccessPopup", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown"] },
             { "Sheets", ["ProviderSheet"] },
             { "Adverts", ["Advert"] },
