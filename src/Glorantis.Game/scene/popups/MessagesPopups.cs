@@ -73,6 +73,7 @@ namespace Glorantis
             Ui.Fill(shadow, Palette.Shadow, 40).raycastTarget = false;
             var pictureNode = Ui.Node(popup, "Picture");
             var picture = Ui.Picture(pictureNode, null, preserveAspect: true);
+            picture.raycastTarget = true;
             picture.enabled = false;
             var button = pictureNode.AddComponent<Button>();
             button.targetGraphic = picture;
