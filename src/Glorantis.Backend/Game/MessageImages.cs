@@ -32,7 +32,8 @@ public static class MessageImages
     {
         var px = new byte[Width * Height * 4];
         const float radius = 36;
-        float headCell = 9, footCell = 5;
+        // Block capitals as large as fit the card's width, at most seven pixels a cell.
+        float headCell = Math.Min(7, (Width - 64) / (6f * d.Headline.Length - 1)), footCell = Math.Min(4, (Width - 64) / (6f * d.Footer.Length - 1));
         float headLeft = Width / 2f - headCell * (6 * d.Headline.Length - 1) / 2f, headTop = 400;
         float footLeft = Width / 2f - footCell * (6 * d.Footer.Length - 1) / 2f, footTop = 490;
         for (int y = 0; y < Height; y++)
@@ -49,7 +50,7 @@ public static class MessageImages
             if (MathF.Sin(angle * 12) > 0.55f && dx * dx + dy * dy < 200 * 200) (r, g, b) = (r * 1.18f, g * 1.18f, b * 1.18f);
             float glow = MathF.Max(0, 1 - MathF.Sqrt(dx * dx + dy * dy) / 170);
             (r, g, b) = (r + 70 * glow, g + 60 * glow, b + 40 * glow);
-            if (InEmblem(d.Emblem, dx, dy)) (r, g, b) = EmblemColour(d.Emblem, dy);
+            if (InEmblem(d.Emblem, dx, dy)) (r, g, b) = EmblemColour(d.Emblem, dx, dy);
             if (AvatarPicture.InGlyphs(d.Headline, cx - headLeft, cy - headTop, headCell)) (r, g, b) = (255, 214, 92);
             if (AvatarPicture.InGlyphs(d.Footer, cx - footLeft, cy - footTop, footCell)) (r, g, b) = (255, 255, 255);
             // A gold rim.
@@ -71,12 +72,14 @@ public static class MessageImages
         _ => false,
     };
 
-    private static (float, float, float) EmblemColour(Emblem emblem, float dy) => emblem switch
+    private static (float, float, float) EmblemColour(Emblem emblem, float dx, float dy) => emblem switch
     {
-        Emblem.Gem => dy < -30 ? (150, 230, 255) : (70, 170, 240),
+        // Facets: the table lighter, the pavilion darker on one side.
+        Emblem.Gem => dy < -30 ? (150, 230, 255) : dx < 0 ? (70, 170, 240) : (50, 140, 215),
         Emblem.Play => (255, 255, 255),
         Emblem.Star => (255, 205, 70),
-        _ => (240, 80, 110),
+        // A gold ribbon down the box and across the lid; the lid a shade lighter.
+        _ => MathF.Abs(dx) < 14 || dy < -100 ? (255, 205, 70) : dy < -40 ? (255, 110, 135) : (240, 80, 110),
     };
 
     private static bool LoopOf(float dx, float dy)
@@ -86,12 +89,23 @@ public static class MessageImages
         return d2 < 1 && d2 > 0.45f;
     }
 
+    private static readonly (float X, float Y)[] StarPoints = Enumerable.Range(0, 10).Select(i =>
+    {
+        float a = MathF.PI * i / 5 - MathF.PI / 2, r = i % 2 == 0 ? 120 : 50;
+        return (MathF.Cos(a) * r, MathF.Sin(a) * r + 10);
+    }).ToArray();
+
+    /// <summary>Even-odd test against the five-pointed outline.</summary>
     private static bool Star(float dx, float dy)
     {
-        float r = MathF.Sqrt(dx * dx + dy * dy);
-        float a = MathF.Atan2(dy, dx) + MathF.PI / 2;
-        float k = MathF.Cos(5 * a) * 0.5f + 0.5f;
-        return r < 50 + 70 * k;
+        bool inside = false;
+        for (int i = 0, j = StarPoints.Length - 1; i < StarPoints.Length; j = i++)
+        {
+            var (xi, yi) = StarPoints[i];
+            var (xj, yj) = StarPoints[j];
+            if ((yi > dy) != (yj > dy) && dx < (xj - xi) * (dy - yi) / (yj - yi) + xi) inside = !inside;
+        }
+        return inside;
     }
 
     private static float CornerCoverage(float x, float y, float radius, float inset = 0)

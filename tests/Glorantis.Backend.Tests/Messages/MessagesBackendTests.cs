@@ -43,14 +43,14 @@ public sealed class MessagesBackendTests(BackendFixture fixture) : IClassFixture
         Assert.DoesNotContain("reward", JsonSerializer.Serialize(first, AWS.JsonOptions), StringComparison.Ordinal);
 
         await Ok<JsonElement>(owner, Messages, new MessageSeenPayload { UID = uid, guid = "first-ladder-gems" });
-        await Ok<JsonElement>(owner, Messages, new MessageSeenPayload { UID = uid, guid = "lifeline-video" });
-        await Ok<JsonElement>(owner, Messages, new MessageSeenPayload { UID = uid, guid = "lifeline-video" });
-        await Ok<JsonElement>(owner, Messages, new MessageClickedPayload { UID = uid, guid = "lifeline-video" });
-        Assert.Equal((2, 1), Counts(uid, "lifeline-video"));
+        await Ok<JsonElement>(owner, Messages, new MessageSeenPayload { UID = uid, guid = "rate-the-game" });
+        await Ok<JsonElement>(owner, Messages, new MessageSeenPayload { UID = uid, guid = "rate-the-game" });
+        await Ok<JsonElement>(owner, Messages, new MessageClickedPayload { UID = uid, guid = "rate-the-game" });
+        Assert.Equal((2, 1), Counts(uid, "rate-the-game"));
 
         var second = await Ok<UserMessage>(owner, Messages, new BasePayload { UID = uid });
         Assert.DoesNotContain(second.messages, m => m.guid == "first-ladder-gems");
-        Assert.Equal(2, second.messages.Single(m => m.guid == "lifeline-video").recurringConditions.seen);
+        Assert.Equal(2, second.messages.Single(m => m.guid == "rate-the-game").recurringConditions.seen);
 
         // A push names a message whatever its counters say; an unknown id is an empty list.
         var byId = await Ok<UserMessage>(owner, Messages, new GetMessageByGUIDPayload { UID = uid, guid = "first-ladder-gems" });

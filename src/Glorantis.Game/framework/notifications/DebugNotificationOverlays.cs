@@ -9,6 +9,8 @@ namespace Halvo.Notifications
     /// <summary>Debug builds only: the package's log and its configurations, one row each.</summary>
     public sealed class DebugNotificationLogger : Behaviour
     {
+        private const int ShownLines = 14;
+
         public float _updateInterval = 5f;
         public Button _toggleButton;
         public GameObject _mainDisplay;
@@ -33,9 +35,9 @@ namespace Halvo.Notifications
             while (LocalNotification.DebugConfigs == null) yield return null;
             while (true)
             {
-                var log = LocalNotification.DebugLogs;
                 // The panel shows the latest lines; the package keeps its own capped copy.
-                _logText.text = log.Length > 1200 ? log[^1200..] : log;
+                var lines = LocalNotification.DebugLogs.Split('\n');
+                _logText.text = string.Join('\n', lines.Skip(Math.Max(0, lines.Length - ShownLines)));
                 var configs = LocalNotification.DebugConfigs ?? new List<NotificationConfig>();
                 if (!_configsSet)
                 {
@@ -99,13 +101,14 @@ namespace Glorantis
         public static void Build(GameObject layer)
         {
             var root = Ui.Node(layer, "NotificationDebug");
-            var toggle = Ui.Button(root, "Toggle", "N", new Vector2(0, 0), new Vector2(44, 44), new Vector2(8, 8), Palette.PanelLight.WithAlpha(0.6f), Palette.TextDim, 20);
-            var panel = Ui.Box(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(520, 820));
+            // On the left edge among the lights, clear of the lobby's buttons.
+            var toggle = Ui.Button(root, "Toggle", "N", new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(4, -240), Palette.PanelLight.WithAlpha(0.6f), Palette.TextDim, 20);
+            var panel = Ui.Box(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(520, 900));
             Ui.Fill(panel, Palette.Backdrop.WithAlpha(0.95f), 16);
             var log = Ui.Label(panel, "Log", "", 13, Palette.TextDim, TextAnchor.UpperLeft);
-            log.transform.Stretch(left: 12, top: 12, right: 12, bottom: 520);
+            log.transform.Stretch(left: 12, top: 12, right: 12, bottom: 670);
             var rows = Ui.Node(panel, "Rows");
-            rows.transform.Stretch(left: 12, top: 310, right: 12, bottom: 12);
+            rows.transform.Stretch(left: 12, top: 240, right: 12, bottom: 12);
             var logger = root.AddComponent<Halvo.Notifications.DebugNotificationLogger>();
             logger._toggleButton = toggle;
             logger._mainDisplay = panel;
@@ -113,11 +116,11 @@ namespace Glorantis
             logger._configsParent = rows;
             logger._configsDisplay = parent =>
             {
-                var index = parent.transform.childCount;
-                var row = Ui.Box(parent, "Row" + index, new Vector2(0.5f, 1f), new Vector2(496, 56), new Vector2(0, -index * 60));
+                var index = parent.childCount;
+                var row = Ui.Box(parent, "Row" + index, new Vector2(0.5f, 1f), new Vector2(496, 68), new Vector2(0, -index * 72));
                 row.SetActive(false);
                 Ui.Fill(row, Palette.Panel, 8);
-                var text = Ui.Label(row, "Text", "", 11, Palette.Text, TextAnchor.UpperLeft);
+                var text = Ui.Label(row, "Text", "", 10, Palette.Text, TextAnchor.UpperLeft);
                 text.transform.Stretch(left: 8, top: 2, right: 150, bottom: 2);
                 var scheduler = row.AddComponent<Halvo.Notifications.DebugNotifcationScheduler>();
                 scheduler._text = text;

@@ -75,7 +75,7 @@ namespace Glorantis
             if (_ready && _queue.Count > 0) Show(_queue.Dequeue());
         }
 
-        private void Show(StoredNotification item)
+        public void Show(StoredNotification item)
         {
             _showing = item;
             _shownFor = 0;
