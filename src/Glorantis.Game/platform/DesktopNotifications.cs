@@ -7,6 +7,8 @@ namespace Glorantis.StandIns
     public sealed class StoredNotification
     {
         public int id;
+        /// <summary>The configuration it was made from; a newer one of the same configuration replaces it.</summary>
+        public string key;
         public string title;
         public string body;
         public string color;
@@ -73,6 +75,8 @@ namespace Glorantis.StandIns
         public int? Register(StoredNotification item)
         {
             if (item.fireUtcMs <= NowMs(DeviceClock.UtcNow)) return null;
+            // The game forgets the platform ids at each start; the device still knows what is pending.
+            if (!string.IsNullOrEmpty(item.key)) _state.scheduled.RemoveAll(n => n.key == item.key);
             item.id = _state.nextId++;
             _state.scheduled.Add(item);
             Save();

@@ -53,6 +53,37 @@ namespace Glorantis.Tests.Messages
             Assert.False(game.IsShown(Holder));
         }
 
+        [Theory]
+        [InlineData("https://glorantis.example/news", "https://glorantis.example/news")]
+        [InlineData("javascript:alert(1)", null)]
+        [InlineData("file:///etc/passwd", null)]
+        [InlineData("news", null)]
+        public async Task ALinkMessageOpensOnlyWebAddressesAndReportsItsPress(string url, string opened)
+        {
+            var browser = new NullBrowser();
+            var saved = Platform.Browser;
+            Platform.Browser = browser;
+            try
+            {
+                await using var game = await GameHost.StartAsync();
+                game.UntilLobbyReady();
+                game.Until("the messages were fetched", () => Messaging.instance._pendingMessages.Count > 0);
+                Messaging.instance._pendingMessages.Add(new Message
+                {
+                    guid = "weekly-news", priority = -1,
+                    info = new MessageInfo { clickAction = new MessageAction { type = "externalLink", URL = url }, imageURL = game.Backend.BaseUrl + "messages/images/news.png" },
+                });
+                game.Game.Lobby.Transitions.showRewards();
+                game.Until("the link popup shows its picture", () => game.IsShown(Picture) && game.Find(Picture).GetComponent<Image>().enabled);
+                Assert.True(game.Click(Picture));
+                game.Step(2);
+                Assert.False(game.IsShown(Holder));
+                Assert.Equal(opened == null ? [] : [opened], browser.Opened);
+                game.Until("the press was reported", () => Counts(game, "weekly-news").Clicked == 1);
+            }
+            finally { Platform.Browser = saved; }
+        }
+
         [Fact]
         public async Task ATransitionIntoAForbiddenScreenShowsNothing()
         {

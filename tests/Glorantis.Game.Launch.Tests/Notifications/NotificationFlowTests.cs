@@ -41,9 +41,17 @@ namespace Glorantis.Tests.Notifications
             game.Step(60 * 5);
             Assert.Null(NotificationBanner.instance.showing);
 
-            // Scheduled again, then the game is closed past its time: the next start delivers it.
+            // Scheduled again, and again after a restart that forgot its id: still one pending.
             LocalNotificationSetup.SetNotification("dailyReward_A");
             var closedAt = game.Frames.DeviceClock.UtcNow;
+            game.Relaunch(h => h.Frames.DeviceClock.UtcNow = closedAt.AddHours(1));
+            game.UntilLobbyReady();
+            game.Until("the configurations arrived again", () => LocalNotification.DebugConfigs != null);
+            LocalNotificationSetup.SetNotification("dailyReward_A");
+            Assert.Single(DesktopNotifications.instance.Scheduled);
+
+            // Closed past its time: the next start delivers it.
+            closedAt = game.Frames.DeviceClock.UtcNow;
             game.Relaunch(h => h.Frames.DeviceClock.UtcNow = closedAt.AddDays(2));
             game.UntilLobbyReady();
             game.Until("the missed reminder is shown", () => NotificationBanner.instance.showing?.title == DailyTitle);

@@ -100,17 +100,28 @@ namespace Halvo
                 AWS.OnAppTransition += OnAppTransition;
                 _appTransitionListenerCreated = true;
             }
-            if (LocalStatsTracking.GotStats) SetUp();
+            if (StatsSettled) SetUp();
             else if (!_waitingForStats)
             {
                 _waitingForStats = true;
                 LocalStatsTracking.OnStatsSet += OnStatsSet;
+                StartCoroutine(WaitForStats());
             }
+        }
+
+        // The lifetime fetch may end without raising OnStatsSet (no totals anywhere, or an error): that settles them too.
+        private static bool StatsSettled => LocalStatsTracking.GotStats || LocalStatsTracking.instance?.lifetimeAnswered == true;
+
+        private System.Collections.IEnumerator WaitForStats()
+        {
+            while (_waitingForStats && !StatsSettled) yield return null;
+            if (_waitingForStats) OnStatsSet();
         }
 
         private void OnStatsSet()
         {
             LocalStatsTracking.OnStatsSet -= OnStatsSet;
+            if (!_waitingForStats) return;
             _waitingForStats = false;
             SetUp();
         }

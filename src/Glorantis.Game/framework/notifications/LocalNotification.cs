@@ -222,6 +222,7 @@ namespace Halvo.Notifications
             var schedule = config.scheduling ?? new NotificationSchedule();
             var item = new StoredNotification
             {
+                key = config.guid,
                 title = LocalNotification.Format(content.title, content.formatTitleWithName, name),
                 body = LocalNotification.Format(content.body, content.formatBodyWithName, name),
                 // Read as the package reads it, so a bad colour is white here too.
