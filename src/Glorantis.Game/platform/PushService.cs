@@ -87,7 +87,7 @@ namespace Glorantis.StandIns
                     while (!ct.IsCancellationRequested && await reader.ReadLineAsync(ct).ConfigureAwait(false) is { } line)
                         if (line.StartsWith("data: ", StringComparison.Ordinal)) Deliver(line[6..]);
                 }
-                catch (OperationCanceledException) { return; }
+                catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException) { return; }
                 catch (Exception e) when (e is HttpRequestException or IOException)
                 {
                     Log.Message("push channel closed: " + e.Message);

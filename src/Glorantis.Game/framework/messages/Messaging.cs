@@ -228,7 +228,11 @@ namespace Halvo
             }
             var picture = (Sprite)message.info.Sprite;
             var popup = Place(_fullScreenImage);
-            if (popup == null) yield break;
+            if (popup == null)
+            {
+                if (fromPush) PopupsManager.instance?.hideLoading();
+                yield break;
+            }
             var guid = message.guid;
             string destination;
             switch (type)
