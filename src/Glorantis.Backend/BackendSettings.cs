@@ -39,6 +39,12 @@ public sealed class BackendSettings
     public string ProviderTestSecret { get; set; } = "friendbook-test-2026";
 
     /// <summary>
+    /// The secret the local operator's push route needs; empty (the default) keeps the route closed.
+    /// Set it only in the operator's own settings, never in the game's.
+    /// </summary>
+    public string OperatorSecret { get; set; } = "";
+
+    /// <summary>
     /// Whether a call may act only on the caller's own player. Always on in use; benchmarks turn it off
     /// to measure what the check costs.
     /// </summary>

@@ -1,6 +1,7 @@
 using System.Net;
 using Glorantis.Backend.Data;
 using Glorantis.Backend.Functions;
+using Glorantis.Backend.Game;
 using Glorantis.Backend.Routes;
 using Glorantis.Backend.Security;
 using Microsoft.AspNetCore.Builder;
@@ -105,6 +106,7 @@ public sealed class LocalBackend : IAsyncDisposable
         builder.Services.AddSingleton<IRandomSource>(new RandomSource(settings.Seed));
         builder.Services.AddSingleton<CredentialStore>();
         builder.Services.AddSingleton<SigV4Verifier>();
+        builder.Services.AddSingleton<PushHub>();
         builder.Services.AddSingleton(sp => FunctionRegistry.Discover(sp, typeof(LocalBackend).Assembly, extras));
         builder.Services.AddRequestLimiting(settings);
 
@@ -119,6 +121,7 @@ public sealed class LocalBackend : IAsyncDisposable
         ProviderRoutes.Map(app);
         WalletRoutes.Map(app);
         AvatarRoutes.Map(app);
+        MessageRoutes.Map(app);
         app.Services.GetRequiredService<FunctionRegistry>();
 
         await app.StartAsync(ct).ConfigureAwait(false);

@@ -378,6 +378,27 @@ public static class Migrations
                 frame_id TEXT NOT NULL
             ) WITHOUT ROWID;
             """),
+        new(13, """
+            CREATE TABLE message_counters (
+                uid TEXT NOT NULL,
+                guid TEXT NOT NULL,
+                seen INTEGER NOT NULL DEFAULT 0,
+                clicked INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (uid, guid)
+            ) WITHOUT ROWID;
+            CREATE TABLE message_claims (
+                uid TEXT NOT NULL,
+                guid TEXT NOT NULL,
+                claimed_utc TEXT NOT NULL,
+                PRIMARY KEY (uid, guid)
+            ) WITHOUT ROWID;
+            CREATE TABLE push_tokens (
+                uid TEXT PRIMARY KEY,
+                token_hash TEXT NOT NULL,
+                updated_utc TEXT NOT NULL
+            ) WITHOUT ROWID;
+            CREATE INDEX push_tokens_by_hash ON push_tokens(token_hash);
+            """),
     ];
 
     public static int Latest => All[^1].Version;

@@ -100,6 +100,8 @@ public sealed class DesktopHost
         }
 
         var saved = (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device, Text.DefaultFonts);
+        var savedNotifier = Platform.Notifier;
+        using var notifier = new SessionBusNotifier();
         var savedContext = SynchronizationContext.Current;
         var renderer = new RaylibRenderer(fonts);
         var audio = options.Audio ? new RaylibAudio() : null;
@@ -112,6 +114,7 @@ public sealed class DesktopHost
             Platform.Clipboard = new RaylibClipboard();
             Platform.Browser = new DesktopBrowser();
             Platform.Device = new DesktopDeviceInfo(DesktopDeviceInfo.QueryGraphicsDeviceName());
+            Platform.Notifier = notifier;
             // Layout outside drawing (preferred sizes, wrapping) measures with the font that draws.
             Text.DefaultFonts = fonts;
 
@@ -132,6 +135,7 @@ public sealed class DesktopHost
             catch (Exception e) { Log.Exception(e, "Scene teardown"); }
             SynchronizationContext.SetSynchronizationContext(savedContext);
             (Platform.Audio, Platform.Clipboard, Platform.Browser, Platform.Device, Text.DefaultFonts) = saved;
+            Platform.Notifier = savedNotifier;
             host._layers?.Dispose();
             renderer.Dispose();
             audio?.Dispose();

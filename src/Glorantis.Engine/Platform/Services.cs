@@ -39,6 +39,19 @@ public interface IDeviceInfo
     int GraphicsMemoryMb { get; }
 }
 
+/// <summary>The desktop's own notification service, where the session has one.</summary>
+public interface IDesktopNotifier
+{
+    /// <summary>Posts one notification; failures are the notifier's to log, never the caller's.</summary>
+    void Show(string title, string body);
+}
+
+public sealed class NullDesktopNotifier : IDesktopNotifier
+{
+    public List<string> Shown { get; } = new();
+    public void Show(string title, string body) => Shown.Add(title + "\n" + body);
+}
+
 /// <summary>The platform services the game reaches through the runtime; the host fills them in.</summary>
 public static class Platform
 {
@@ -46,6 +59,7 @@ public static class Platform
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public static IAudio Audio { get; set; } = new SilentAudio();
     public static IDeviceInfo Device { get; set; } = new RuntimeDeviceInfo();
+    public static IDesktopNotifier Notifier { get; set; } = new NullDesktopNotifier();
     /// <summary>The app's persistent data folder.</summary>
     public static string DataPath { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Glorantis");
     public static string AppVersion { get; set; } = "1.0.0";

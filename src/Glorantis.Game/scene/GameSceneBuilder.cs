@@ -56,6 +56,8 @@ namespace Glorantis
             new SoundFeature(),
             new StatusOverlaysFeature(),
             new AdvertsFeature(),
+            new MessagesPopupsFeature(),
+            new MessagesFeature(),
         ];
 
         public static GameScene Build() => Build(Features);

@@ -18,10 +18,18 @@ namespace Glorantis.Tests.SceneBuild
             { "Screens", ["Lobby", "DrawsPage", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
             { "Overlays", ["CurrencySelect", "Splash", "AccountFoundPopup"] },
             { "FlyingRewards", ["SatsToast", "SuccessPopup", "Juice"] },
-            { "StatusOverlays", ["Update", "NotLive", "NetworkDown"] },
+            { "StatusOverlays", ["Update", "NotLive", "NetworkDown", "NotificationBanner", .. DebugOnly("NotificationDebug")] },
             { "Sheets", ["ProviderSheet"] },
             { "Adverts", ["Advert"] },
         };
+
+        // The notification debug overlays are built only into debug builds.
+        private static string[] DebugOnly(params string[] names) =>
+#if DEBUG
+            names;
+#else
+            [];
+#endif
 
         [Theory]
         [MemberData(nameof(Layers))]

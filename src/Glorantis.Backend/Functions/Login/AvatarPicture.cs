@@ -59,7 +59,7 @@ public static class AvatarPicture
     private static byte Clamp(float v) => (byte)Math.Clamp(v, 0, 255);
     private static byte Mix(byte a, byte b, float k) => (byte)(a + (b - a) * k);
 
-    private static bool InGlyphs(string text, float x, float y, float cell)
+    internal static bool InGlyphs(string text, float x, float y, float cell)
     {
         if (x < 0 || y < 0) return false;
         int col = (int)(x / cell), row = (int)(y / cell);

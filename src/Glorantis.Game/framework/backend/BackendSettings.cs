@@ -15,6 +15,8 @@ namespace Glorantis
         public string WalletHost = "http://127.0.0.1:5080";
         /// <summary>Host of the social login provider's "/provider/" service.</summary>
         public string ProviderHost = "http://127.0.0.1:5080";
+        /// <summary>Where the push stand-in opens its channel.</summary>
+        public string PushHost = "http://127.0.0.1:5080";
         /// <summary>Version config address with "{0}" for the app version.</summary>
         public string ConfigUrl = "http://127.0.0.1:5080/config/android/{0}";
         /// <summary>The provider name under which the identity calls carry the social provider's token.</summary>
@@ -39,6 +41,7 @@ namespace Glorantis
                 TimeHost = root,
                 WalletHost = root,
                 ProviderHost = root,
+                PushHost = root,
                 ConfigUrl = root + "/config/android/{0}",
                 ProviderSecret = providerSecret,
             };

@@ -69,6 +69,9 @@ namespace Glorantis
 
         public bool isLoadingScreenActive() => loadingScreen != null && loadingScreen.activeSelf;
 
+        /// <summary>True once <see cref="OnUserLoaded"/> has fired, for listeners that start after it.</summary>
+        public bool userLoaded { get; private set; }
+
         public bool AllLoaded => initCheckDone && loadedGameRules && loadedAWS && loadedGetState
                                  && scratchersDone && lottoDone && hotseatDone && rewardsDone;
 
@@ -184,6 +187,7 @@ namespace Glorantis
             while (!initCheckDone) { yield return null; if (run != _generation) yield break; }
             addToLoadingBar("Finishing up.");
             addToLoadingBar("Finishing up..");
+            userLoaded = true;
             OnUserLoaded();
 
             while (!AllLoaded) { yield return null; if (run != _generation) yield break; }
