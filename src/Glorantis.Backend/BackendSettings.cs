@@ -44,6 +44,9 @@ public sealed class BackendSettings
     /// </summary>
     public string OperatorSecret { get; set; } = "";
 
+    /// <summary>Whether the in-app message catalogue is served; off, every player has no messages.</summary>
+    public bool InAppMessages { get; set; } = true;
+
     /// <summary>
     /// Whether a call may act only on the caller's own player. Always on in use; benchmarks turn it off
     /// to measure what the check costs.

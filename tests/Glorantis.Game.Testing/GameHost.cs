@@ -48,6 +48,8 @@ namespace Glorantis.Tests
             // Stepped game time runs far ahead of real time, so a lotto draw minutes away would fall due mid-test
             // and the lotto's re-ask would rerun the loading chain; the game's tests want one draw a day.
             backend.Settings.LottoDrawPeriod = TimeSpan.FromDays(1);
+            // In-app messages pop up on transitions; a test of them switches them back on before the build.
+            backend.Settings.InAppMessages = false;
             var host = new GameHost(backend, owns, dataFolder ?? NewDataFolder());
             _live = host;
             host.Boot(beforeBuild);

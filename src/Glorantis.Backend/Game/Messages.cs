@@ -41,6 +41,11 @@ public sealed class MessageCatalogue
 
     public static MessageCatalogue Default => Shipped.Value;
 
+    private static readonly MessageCatalogue None = new("[]");
+
+    /// <summary>The shipped catalogue, or none where the settings switch messages off.</summary>
+    public static MessageCatalogue For(BackendSettings settings) => settings.InAppMessages ? Default : None;
+
     public static MessageCatalogue Load(string path) => new(File.ReadAllText(path));
 
     public IEnumerable<string> Guids => _entries.Select(e => e.Guid);

@@ -112,7 +112,7 @@ internal static class MessageRoutes
             await Replies.Write(http, StatusCodes.Status400BadRequest, """{"errorMessage":"UID and messageGUID are needed"}""").ConfigureAwait(false);
             return;
         }
-        if (!MessageCatalogue.Default.Contains(push.messageGUID))
+        if (!MessageCatalogue.For(settings).Contains(push.messageGUID))
         {
             await Replies.Write(http, StatusCodes.Status404NotFound, """{"errorMessage":"Unknown message"}""").ConfigureAwait(false);
             return;

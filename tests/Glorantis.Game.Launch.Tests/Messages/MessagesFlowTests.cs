@@ -9,6 +9,8 @@ namespace Glorantis.Tests.Messages
     public sealed class MessagesFlowTests
     {
         private const string Holder = "Canvas/Popups/Messages";
+
+        private static void WithMessages(GameHost host) => host.Backend.Settings.InAppMessages = true;
         private const string Picture = Holder + "/MessagePopup/Picture";
 
         private static (long Seen, long Clicked) Counts(GameHost game, string guid) =>
@@ -26,7 +28,7 @@ namespace Glorantis.Tests.Messages
         [Fact]
         public async Task AMessageShowsOnItsTransitionOnceItsStatIsCrossedAndPaysOnceForADoublePress()
         {
-            await using var game = await GameHost.StartAsync();
+            await using var game = await GameHost.StartAsync(beforeBuild: WithMessages);
             game.UntilLobbyReady();
             game.Until("the messages were fetched", () => Messaging.instance._pendingMessages.Any(m => m.guid == "first-ladder-gems"));
 
@@ -65,7 +67,7 @@ namespace Glorantis.Tests.Messages
             Platform.Browser = browser;
             try
             {
-                await using var game = await GameHost.StartAsync();
+                await using var game = await GameHost.StartAsync(beforeBuild: WithMessages);
                 game.UntilLobbyReady();
                 game.Until("the messages were fetched", () => Messaging.instance._pendingMessages.Count > 0);
                 Messaging.instance._pendingMessages.Add(new Message
@@ -87,7 +89,7 @@ namespace Glorantis.Tests.Messages
         [Fact]
         public async Task ATransitionIntoAForbiddenScreenShowsNothing()
         {
-            await using var game = await GameHost.StartAsync();
+            await using var game = await GameHost.StartAsync(beforeBuild: WithMessages);
             game.UntilLobbyReady();
             game.Until("the messages were fetched", () => Messaging.instance._pendingMessages.Count > 0);
             Messaging.instance._pendingMessages.Add(new Message { guid = "anywhere", priority = -1, info = new MessageInfo { clickAction = new MessageAction { type = "rate" } } });
@@ -110,7 +112,7 @@ namespace Glorantis.Tests.Messages
             var lines = new List<string>();
             void Capture(LogType _, string line) { lock (lines) lines.Add(line); }
             Log.LineWritten += Capture;
-            await using var game = await GameHost.StartAsync();
+            await using var game = await GameHost.StartAsync(beforeBuild: WithMessages);
             game.Backend.Settings.OperatorSecret = "operator-test";
             game.UntilLobbyReady();
             game.Until("the push channel is open", () => StandIns.PushService.instance?.connected == true);
@@ -138,7 +140,7 @@ namespace Glorantis.Tests.Messages
         [Fact]
         public async Task PushIsReadyForAComponentThatStartsAfterThePlayerLoaded()
         {
-            await using var game = await GameHost.StartAsync();
+            await using var game = await GameHost.StartAsync(beforeBuild: WithMessages);
             game.UntilLobbyReady();
             PushController.IsReady = false;
             var late = new GameObject("LatePush");

@@ -13,7 +13,7 @@ public sealed class ClaimInstantReward : FunctionHandler<InstantRewardPayload, M
     protected override MessageWalletResponse Handle(InstantRewardPayload request, FunctionContext ctx)
     {
         var player = ctx.RequirePlayer(request.UID);
-        var reward = MessageCatalogue.Default.RewardOf(request.messageGuid)
+        var reward = MessageCatalogue.For(ctx.Settings).RewardOf(request.messageGuid)
             ?? throw new FunctionError("This message has no reward");
         if (!Game.Messages.TryClaim(ctx.Db, player.Uid, request.messageGuid!, ctx.Now))
             throw new FunctionError("Reward already claimed");

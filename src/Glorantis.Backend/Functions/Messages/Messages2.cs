@@ -13,7 +13,7 @@ public sealed class Messages2 : FunctionHandler<MessagesRequest, object>
 
     private static readonly Dictionary<string, Func<MessagesRequest, Player, FunctionContext, object>> Ops = new(StringComparer.Ordinal)
     {
-        ["get"] = static (r, p, ctx) => new UserMessage { messages = Game.Messages.One(ctx.Db, p.Uid, r.guid, MessageCatalogue.Default, ctx.Services) },
+        ["get"] = static (r, p, ctx) => new UserMessage { messages = Game.Messages.One(ctx.Db, p.Uid, r.guid, MessageCatalogue.For(ctx.Settings), ctx.Services) },
         ["markSeen"] = static (r, p, ctx) => Count(r, p, ctx, clicked: false),
         ["clicked"] = static (r, p, ctx) => Count(r, p, ctx, clicked: true),
     };
@@ -22,7 +22,7 @@ public sealed class Messages2 : FunctionHandler<MessagesRequest, object>
     {
         var player = ctx.RequirePlayer(request.UID);
         if (request.op is null)
-            return new UserMessage { messages = Game.Messages.For(ctx.Db, player.Uid, MessageCatalogue.Default, ctx.Services) };
+            return new UserMessage { messages = Game.Messages.For(ctx.Db, player.Uid, MessageCatalogue.For(ctx.Settings), ctx.Services) };
         if (!Ops.TryGetValue(request.op, out var op))
             throw new FunctionError("Unknown op; expected none, " + string.Join(", ", Ops.Keys));
         return op(request, player, ctx);
@@ -30,7 +30,7 @@ public sealed class Messages2 : FunctionHandler<MessagesRequest, object>
 
     private static Ack Count(MessagesRequest request, Player player, FunctionContext ctx, bool clicked)
     {
-        if (!MessageCatalogue.Default.Contains(request.guid)) throw new FunctionError("Unknown message");
+        if (!MessageCatalogue.For(ctx.Settings).Contains(request.guid)) throw new FunctionError("Unknown message");
         Game.Messages.Count(ctx.Db, player.Uid, request.guid!, clicked);
         return Ack.Instance;
     }
