@@ -30,6 +30,11 @@ namespace Glorantis
             StandIns.AnalyticsSdk.Reset();
             LocalNotificationSetup.ResetStatics();
             PushController.ResetStatics();
+            StandIns.DeepLinks.Reset();
+            StandIns.InstallReferrer.Reset();
+            StandIns.ShareSheet.Reset();
+            StandIns.StoreReview.Reset();
+            ShareScript.CaptureScreen = null;
         }
     }
 }
