@@ -51,11 +51,11 @@ namespace Glorantis
             Ui.Picture(Ui.Node(pill, "Pill"), SocialArt.AmountPill, preserveAspect: false);
             var cash = Fit(Ui.Label(pill, "Cash", "", 15, Color.white, bold: true));
             cash.transform.Stretch(left: 6, right: 6);
-            var tokens = Ui.Node(pill, "Tokens");
-            Ui.Picture(Ui.Box(tokens, "Icon", new Vector2(0f, 0.5f), new Vector2(18, 18), new Vector2(4, 0)), GemArt.Diamond);
-            var tokenText = Fit(Ui.Label(tokens, "Text", "", 15, Color.white, bold: true));
+            // The diamonds amount carries its diamond, so showing the label shows both.
+            var tokenText = Fit(Ui.Label(pill, "Tokens", "", 15, Color.white, bold: true));
             tokenText.transform.Stretch(left: 22, right: 6);
-            tokens.SetActive(false);
+            Ui.Picture(Ui.Box(tokenText.gameObject, "Icon", new Vector2(0f, 0.5f), new Vector2(18, 18), new Vector2(-18, 0)), GemArt.Diamond);
+            tokenText.gameObject.SetActive(false);
 
             var clips = go.AddComponent<BubbleClips>();
             clips.body = body.transform;

@@ -112,7 +112,8 @@ namespace Glorantis
             _rows = null;
         }
 
-        private void Handle(LeaderBoardResponse reply)
+        /// <summary>Fills the screen from a board reply.</summary>
+        public void Handle(LeaderBoardResponse reply)
         {
             var end = DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(reply.endDateTime, 0, 253402300799));
             Halvo.Debug.Log("LeaderBoard ends " + end.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture), Halvo.LogLevel.Info);
