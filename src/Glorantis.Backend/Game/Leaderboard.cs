@@ -38,7 +38,7 @@ public static class Leaderboard
         var places = db.Query(
             "SELECT w.answers, p.dbid, COALESCE(p.name, p.guest_id, 'Player'), COALESCE(p.profile_pic, ''), COALESCE(f.frame_id, '') " +
             "FROM weekly_answers w JOIN players p ON p.uid = w.uid LEFT JOIN selected_frames f ON f.uid = w.uid " +
-            "WHERE w.week = $week ORDER BY w.answers DESC, w.uid LIMIT $n",
+            "WHERE w.week = $week ORDER BY w.answers DESC, w.uid DESC LIMIT $n",
             r => new Place(r.GetInt64(0), 0, new LeaderBoardEntry
             {
                 name = r.GetString(2),
@@ -46,6 +46,7 @@ public static class Leaderboard
                 tokens = r.GetInt64(0),
                 frame = r.GetString(4),
             }), ("$week", week), ("$n", BoardSize));
+        // Read backwards along the week's index (count, then id, both descending), so the top is read, never sorted.
         // Real players first at an equal count; the sort is stable, so each side keeps its own order.
         places.AddRange(field.Select(b => b with { Order = 1 }));
         var board = places.OrderByDescending(p => p.Answers).ThenBy(p => p.Order).Take(BoardSize).Select(p => p.Entry).ToList();
@@ -54,9 +55,11 @@ public static class Leaderboard
         var rank = -1;
         if (mine > 0)
         {
-            var ahead = db.Scalar<long>(
-                "SELECT COUNT(*) FROM weekly_answers WHERE week = $week AND (answers > $mine OR (answers = $mine AND uid < $uid))",
-                ("$week", week), ("$mine", mine), ("$uid", uid));
+            // Two ranges of the index rather than one condition with an OR, which would walk the whole week.
+            var ahead = db.Scalar<long>("SELECT COUNT(*) FROM weekly_answers WHERE week = $week AND answers > $mine",
+                    ("$week", week), ("$mine", mine))
+                + db.Scalar<long>("SELECT COUNT(*) FROM weekly_answers WHERE week = $week AND answers = $mine AND uid > $uid",
+                    ("$week", week), ("$mine", mine), ("$uid", uid));
             rank = (int)Math.Min(int.MaxValue, 1 + ahead + field.Count(b => b.Answers > mine));
         }
         return new LeaderBoardResponse

@@ -29,12 +29,12 @@ namespace Halvo
         private Action<SocialPlayerIcon> _onFinishShowingWins;
         private Coroutine _routine;
         private readonly ReusableWait _wait = new();
-        private Func<bool> _clipPlaying;
+        private WaitWhile _clipPlaying;
         private bool _ready;
 
         public string UID => _currentProfile?.UID;
 
-        protected override void Awake() => _clipPlaying = () => _animator != null && _animator.isPlaying;
+        protected override void Awake() => _clipPlaying = new WaitWhile(() => _animator != null && _animator.isPlaying);
 
         public void Set(SocialProfile profile, Action<SocialPlayerIcon> onFinish)
         {
@@ -106,7 +106,7 @@ namespace Halvo
 
         private IEnumerator ShowWins()
         {
-            yield return new WaitWhile(_clipPlaying);
+            yield return _clipPlaying;
             if (win > 0) _animator?.Play(_nextAnimation);
             yield return _wait.For(2f + (float)random.NextDouble() * 5.5f);
             _animator?.Play(_juiceAnimation);
