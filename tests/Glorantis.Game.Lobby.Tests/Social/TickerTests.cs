@@ -55,6 +55,9 @@ namespace Glorantis.Tests.Social
             var (game, feed, ticker) = await Start(players: 6);
             await using var _ = game;
             await using var backend = game.Backend;
+            // From a reply this test sees land: the first may have come in while the lobby was still opening.
+            ticker.Init("");
+            game.Until("the winners arrived again", () => ticker._initialised);
             Assert.Equal(4, ticker._playerIcons.Count);
             Assert.Equal(["bot-5", "bot-6"], ticker._standbyProfiles.Select(p => p.UID));
             var shown = new List<int>();
@@ -67,7 +70,7 @@ namespace Glorantis.Tests.Social
             }
             Assert.Equal([0, 1, 2, 3, 4], shown);
             Assert.Equal(["bot-1", "bot-2", "bot-3", "bot-4"], ticker._playerIcons.Select(i => i.UID));
-            Assert.Equal(1, ticker.polls);
+            Assert.Equal(2, ticker.polls);
 
             // The first bubble whose player's only win has been shown takes the first waiting player.
             game.Until("a bubble moved on", () => ticker._playerIcons.Any(i => i.UID == "bot-5"), realSeconds: 20);
@@ -81,14 +84,17 @@ namespace Glorantis.Tests.Social
             var (game, feed, ticker) = await Start(players: 2);
             await using var _ = game;
             await using var backend = game.Backend;
+            ticker.Init("");
+            game.Until("the winners arrived again", () => ticker._initialised);
+            int calls = feed.Calls;
             game.Step(10, 0.05f);
             Assert.Equal(2, ticker._playerIcons.Count);
-            Assert.Equal(1, ticker.polls);
-            game.Step(1, ticker._minTimeBetweenPolls - 1f);
-            Assert.Equal(1, ticker.polls);
-            game.Step(30, 0.1f);
-            game.Until("the second poll was answered", () => feed.Calls >= 2);
             Assert.Equal(2, ticker.polls);
+            game.Step(1, ticker._minTimeBetweenPolls - 1f);
+            Assert.Equal(2, ticker.polls);
+            game.Step(30, 0.1f);
+            game.Until("the next poll was answered", () => feed.Calls > calls);
+            Assert.Equal(3, ticker.polls);
             // The two on screen are left out of the next answer, so nothing more joins.
             Assert.Equal(2, ticker._playerIcons.Count);
         }
