@@ -17,6 +17,7 @@ switch (name)
     case "draws": return DrawsPageBenchmark.Run(args.AsSpan(1));
     case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
+    case "social": return SocialBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();
@@ -32,6 +33,7 @@ switch (name)
         Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");
         Console.Error.WriteLine("  draws                the draws page idle and dealing result cards, headless, against an empty scene");
         Console.Error.WriteLine("  still                the process's CPU on a still screen, run as the app runs it");
+        Console.Error.WriteLine("  social leaderboard|ticker   the week's board with 10,000 players at 16 callers; the lobby's ticker's bytes per frame");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         return 2;
 }

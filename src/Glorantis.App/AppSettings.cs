@@ -18,6 +18,10 @@ public sealed class AppSettings
     public string ProviderSecret { get; set; } = "";
     public string? Data { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>A link the game is opened with, such as a friend's referral link; read as text only.</summary>
+    public string? Link { get; set; }
+    /// <summary>The store's install referrer text this install came with, such as "utm_source=referral&amp;utm_content=CODE".</summary>
+    public string? InstallReferrer { get; set; }
     public double After { get; set; } = 3;
     /// <summary>The whole log on the console too, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
@@ -33,6 +37,8 @@ public sealed class AppSettings
             ["--screenshot"] = "Glorantis:Screenshot",
             ["--after"] = "Glorantis:After",
             ["--data"] = "Glorantis:Data",
+            ["--link"] = "Glorantis:Link",
+            ["--referrer"] = "Glorantis:InstallReferrer",
         })
         .Build();
 

@@ -19,6 +19,16 @@ var dataFolder = Path.GetFullPath(settings.Data ?? Platform.DataPath);
 Directory.CreateDirectory(dataFolder);
 Platform.DataPath = dataFolder;
 
+// One game per data folder: a second start gives the running one its link and leaves.
+if (LinkHandoff.TryHandOver(dataFolder, settings.Link))
+{
+    Console.WriteLine("Glorantis is already running on this data folder; the link was passed to it.");
+    return 0;
+}
+using var handoff = LinkHandoff.Listen(dataFolder);
+Glorantis.StandIns.DeepLinks.SetLaunchLink(settings.Link);
+Glorantis.StandIns.InstallReferrer.Text = settings.InstallReferrer ?? "";
+
 // The terminal is a player's: warnings and errors only, unless asked for more. The file has everything.
 var consoleMinimum = ConsoleLog.Minimum;
 ConsoleLog.Minimum = settings.Verbose ? LogType.Message : LogType.Warning;
@@ -63,6 +73,8 @@ int exit = DesktopHost.Run(options, scene =>
 {
     scene.AddSystem(new KeyValueAutoSave(store));
     GameSceneBuilder.Build();
+    // The game's screenshots are taken by this window; cleared with the scene.
+    ShareScript.CaptureScreen = path => DesktopHost.Current?.RequestScreenshot(path);
 });
 
 // What the last frames changed is kept even when the window closes mid-frame; a failure is logged, never thrown.

@@ -399,6 +399,32 @@ public static class Migrations
             ) WITHOUT ROWID;
             CREATE INDEX push_tokens_by_hash ON push_tokens(token_hash);
             """),
+        new(14, """
+            CREATE TABLE weekly_answers (
+                week INTEGER NOT NULL,
+                uid TEXT NOT NULL,
+                answers INTEGER NOT NULL,
+                PRIMARY KEY (week, uid)
+            ) WITHOUT ROWID;
+            CREATE INDEX weekly_answers_by_count ON weekly_answers(week, answers, uid);
+            CREATE TABLE referral_codes (
+                code TEXT PRIMARY KEY,
+                uid TEXT NOT NULL UNIQUE
+            ) WITHOUT ROWID;
+            CREATE TABLE referrals (
+                referred_uid TEXT PRIMARY KEY,
+                owner_uid TEXT NOT NULL,
+                redeemed_utc TEXT NOT NULL,
+                counted INTEGER NOT NULL DEFAULT 0
+            ) WITHOUT ROWID;
+            CREATE INDEX referrals_uncounted ON referrals(owner_uid, counted);
+            CREATE TABLE referral_cards (
+                uid TEXT PRIMARY KEY,
+                rewarded INTEGER NOT NULL DEFAULT 0,
+                stamps INTEGER NOT NULL DEFAULT 0,
+                refresh_utc TEXT NULL
+            ) WITHOUT ROWID;
+            """),
     ];
 
     public static int Latest => All[^1].Version;

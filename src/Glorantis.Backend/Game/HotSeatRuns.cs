@@ -126,6 +126,7 @@ public static class HotSeatRuns
             throw new FunctionError("That is not an answer to the waiting question");
         var right = run.RightAnswer;
         var correct = string.Equals(answer, right, StringComparison.Ordinal);
+        if (answer != QuestionBank.TimeOutAnswer) Leaderboard.CountAnswer(db, run.Uid, now);
         ClearQuestion(run);
         if (!correct)
         {

@@ -74,16 +74,22 @@ public static class Winners
     // server serves: their own when it is kept here, else a disc with their initials.
     private static SocialActivity Player(long dbid, string name, string picture, long amount, string context, IServiceProvider services)
     {
-        var drawn = Bots.PictureUrl(services, Bots.PlayerPicture(dbid));
         return new()
         {
             UID = "player-" + dbid.ToString(CultureInfo.InvariantCulture),
             name = name,
-            profileUrl = SameServer(picture, drawn) ? picture : drawn,
+            profileUrl = PictureOf(dbid, picture, services),
             winType = CashWin,
             amount = amount,
             context = context,
         };
+    }
+
+    /// <summary>A player's picture as other players see it: their own when this server keeps it, else their initials.</summary>
+    public static string PictureOf(long dbid, string picture, IServiceProvider services)
+    {
+        var drawn = Bots.PictureUrl(services, Bots.PlayerPicture(dbid));
+        return SameServer(picture, drawn) ? picture : drawn;
     }
 
     private static bool SameServer(string picture, string ours) =>

@@ -222,6 +222,13 @@ public sealed class DesktopHost
             var next = _frames[1 - _shown];
             _drawer.Record(scene, next, _options.CanvasColor);
 
+            if (Interlocked.Exchange(ref _capturePath, null) is { } capture)
+            {
+                _layers?.Prepare(next, _frames[_shown], Renderer, View);
+                _shown = 1 - _shown;
+                TakeScreenshot(next, capture);
+                continue;
+            }
             if (screenshotPending && started.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
             {
                 screenshotPending = false;
@@ -257,6 +264,11 @@ public sealed class DesktopHost
         }
         return _quitRequested ? _quitCode : ExitOk;
     }
+
+    private string? _capturePath;
+
+    /// <summary>Writes the next frame, as shown, to <paramref name="path"/> as PNG; the game's screenshots ask for it.</summary>
+    public void RequestScreenshot(string path) => _capturePath = path;
 
     /// <summary>Draws this frame into a texture the window's size, shows that texture, and saves it: what is shown is what is saved.</summary>
     private bool TakeScreenshot(DisplayList frame, string path)

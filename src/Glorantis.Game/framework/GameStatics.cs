@@ -32,6 +32,11 @@ namespace Glorantis
             PushController.ResetStatics();
             CurrencySelectUI.ResetStatics();
             DrawsRecentWinners._profiles = null;
+            StandIns.DeepLinks.Reset();
+            StandIns.InstallReferrer.Reset();
+            StandIns.ShareSheet.Reset();
+            StandIns.StoreReview.Reset();
+            ShareScript.CaptureScreen = null;
         }
     }
 }

@@ -68,11 +68,8 @@ namespace Glorantis
         public GameObject infoScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject rewardsScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject yourCodeScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject redeemCodeScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject leaderboardScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject LottoScreen;

@@ -12,6 +12,16 @@ namespace Glorantis
         public long searchRange;
     }
 
+    /// <summary>The recent-activity request narrowed to one entity's wins.</summary>
+    public sealed class GetFilteredActivityPayload : BasePayload
+    {
+        public int count;
+        public string activity;
+        public long searchRange;
+        /// <summary>The entity whose wins are wanted (matched against a win's context).</summary>
+        public string filter;
+    }
+
     /// <summary>One win of the winners lists.</summary>
     public sealed class SocialActivity
     {
@@ -27,6 +37,12 @@ namespace Glorantis
 
     /// <summary>The reply of "GlorantisAndroid-GetWinners": newest first.</summary>
     public sealed class WinActivityWrapper
+    {
+        public List<SocialActivity> activity = [];
+    }
+
+    /// <summary>The reply of "Framework-RecentActivity": newest first.</summary>
+    public sealed class SocialActivityWrapper
     {
         public List<SocialActivity> activity = [];
     }

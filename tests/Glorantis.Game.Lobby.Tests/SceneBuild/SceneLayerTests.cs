@@ -19,7 +19,7 @@ namespace Glorantis.Tests.SceneBuild
             { "Overlays", ["CurrencySelect", "Splash", "AccountFoundPopup"] },
             { "FlyingRewards", ["SatsToast", "SuccessPopup", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown", "NotificationBanner", .. DebugOnly("NotificationDebug")] },
-            { "Sheets", ["ProviderSheet"] },
+            { "Sheets", ["ProviderSheet", "ShareNotice", "StoreReviewSheet"] },
             { "Adverts", ["Advert"] },
         };
 

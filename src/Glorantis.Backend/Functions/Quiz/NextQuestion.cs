@@ -54,6 +54,7 @@ public sealed class NextQuestion : FunctionHandler<NextQuestionRequest, NextQues
             var right = run.RightAnswer!;
             reply.correctAnswer = right;
             reply.correct = string.Equals(answer, right, StringComparison.Ordinal);
+            if (answer != QuestionBank.TimeOutAnswer) Leaderboard.CountAnswer(db, player.Uid, ctx.Now);
             QuizRuns.ClearQuestion(run);
             if (reply.correct)
             {

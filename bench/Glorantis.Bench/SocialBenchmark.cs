@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Glorantis.Backend;
+using Glorantis.Backend.Data;
+using Glorantis.Backend.Game;
+using Glorantis.Engine;
+using Halvo.UI;
+
+namespace Glorantis.Bench;
+
+/// <summary>
+/// "leaderboard": the week's board with 10,000 players who answered this week, 16 signed callers back to back,
+/// against a signed no-op call in the same run. "ticker": the lobby after a cold start with the winners ticker
+/// animating, bytes allocated in each frame.
+/// </summary>
+public static class SocialBenchmark
+{
+    private const string Board = "Framework-Leaderboard";
+    private const string FloorFunction = "Bench-Nothing";
+
+    public sealed class Nothing { public string? UID; }
+
+    private sealed class NothingHandler : Glorantis.Backend.Functions.FunctionHandler<Nothing, Nothing>
+    {
+        public override string Name => FloorFunction;
+        public override Glorantis.Backend.Security.PlayerScope Scope => Glorantis.Backend.Security.PlayerScope.None;
+        protected override Nothing Handle(Nothing request, Glorantis.Backend.Functions.FunctionContext ctx) => request;
+    }
+
+    public static int Run(ReadOnlySpan<string> args)
+    {
+        var what = args.Length > 0 ? args[0] : "";
+        if (what == "ticker") return FreshDevice.Run("glorantis-bench-", Ticker);
+        var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+        return LeaderboardAsync(TimeSpan.FromSeconds(seconds), players: 10_000, callers: 16).GetAwaiter().GetResult();
+    }
+
+    private static async Task<int> LeaderboardAsync(TimeSpan duration, int players, int callers)
+    {
+        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new NothingHandler()]);
+        var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
+        var now = backend.Clock.GetUtcNow();
+        using var installs = new BenchIdentities(backend, callers);
+        var bodies = new string[callers];
+        var random = new Random(1);
+        var fill = Stopwatch.StartNew();
+        backend.Store.InTransaction(db =>
+        {
+            for (var i = 0; i < players; i++)
+            {
+                var uid = "bench-week-" + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture);
+                Players.Create(db, uid, now, loginType: "Guest", name: "Player" + i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    identityId: i < callers ? installs.IdentityIds[i] : null);
+                db.Execute("INSERT INTO weekly_answers (week, uid, answers) VALUES ($w, $uid, $n)",
+                    ("$w", Leaderboard.WeekOf(now)), ("$uid", uid), ("$n", random.Next(1, 2000)));
+                if (i < callers) bodies[i] = "{\"UID\":\"" + uid + "\",\"gameName\":\"glorantisandroid\",\"leaderboardType\":\"answers\"}";
+            }
+            return 0;
+        });
+        Console.WriteLine($"leaderboard: {players} players in the week (filled in {fill.Elapsed.TotalSeconds:0.0} s), {callers} concurrent callers, {duration.TotalSeconds:0.#} s per phase");
+
+        var invokers = new LambdaInvoker[callers];
+        try
+        {
+            for (var i = 0; i < callers; i++) invokers[i] = new LambdaInvoker(endpoints, kept: installs.Kept[i]);
+            await Task.WhenAll(Enumerable.Range(0, callers).Select(async i =>
+            {
+                for (var k = 0; k < 5; k++) await Signed(invokers[i], bodies[i], Board);
+                for (var k = 0; k < 5; k++) await Signed(invokers[i], bodies[i], FloorFunction);
+            }));
+            var board = await Load(callers, duration, i => Signed(invokers[i], bodies[i], Board));
+            var floor = await Load(callers, duration, i => Signed(invokers[i], bodies[i], FloorFunction));
+            Print("signed leaderboard", board);
+            Print("signed no-op call (floor)", floor);
+            Console.WriteLine($"  p50 leaderboard / floor   {board.P50 / floor.P50:0.0}x");
+            Console.WriteLine($"  p99 leaderboard / floor   {board.P99 / floor.P99:0.0}x");
+            Console.WriteLine($"  throughput / floor        {board.PerSecond / floor.PerSecond:0.00}");
+            return board.Errors + floor.Errors == 0 ? 0 : 1;
+        }
+        finally
+        {
+            foreach (var invoker in invokers) invoker?.Dispose();
+        }
+    }
+
+    private readonly record struct Phase(long Calls, long Errors, double PerSecond, double P50, double P99);
+
+    private static void Print(string name, Phase phase) =>
+        Console.WriteLine($"  {name,-28} {phase.PerSecond,8:0} calls/s  p50 {phase.P50,7:0.00} ms  p99 {phase.P99,7:0.00} ms  ({phase.Calls} calls, {phase.Errors} errors)");
+
+    private static async Task<Phase> Load(int workers, TimeSpan duration, Func<int, Task<bool>> call)
+    {
+        var latencies = new List<double>[workers];
+        var errors = new long[workers];
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(i => Task.Run(async () =>
+        {
+            var mine = latencies[i] = new List<double>(4096);
+            while (clock.Elapsed < duration)
+            {
+                var start = Stopwatch.GetTimestamp();
+                var ok = await call(i).ConfigureAwait(false);
+                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (!ok) errors[i]++;
+            }
+        })));
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var all = latencies.SelectMany(l => l).ToArray();
+        Array.Sort(all);
+        return new Phase(all.Length, errors.Sum(), all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
+    }
+
+    private static async Task<bool> Signed(LambdaInvoker invoker, string body, string function)
+    {
+        var outcome = await invoker.InvokeAsync(function, body, "live").ConfigureAwait(false);
+        return outcome.Delivered && outcome.Status == 200 && !outcome.FunctionError;
+    }
+
+    private static double Percentile(double[] sorted, double q) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+    // Ticker ------------------------------------------------------------------------------------------
+
+    private const int TickerFrames = 12_000;
+
+    private static int Ticker(IKeyValueStore store)
+    {
+        var clock = new ManualClock();
+        var scene = new Scene(clock);
+        scene.AddSystem(new KeyValueAutoSave(store));
+        var game = GameSceneBuilder.Build();
+        var renderer = new NullRenderer();
+        var ticker = game.Lobby.Lobby.Find("RecentWinners")!.GetComponent<UI_RecentActivity>()!;
+        var wait = Stopwatch.StartNew();
+        while (!(game.Lobby.Lobby.activeInHierarchy && ticker._playerIcons.Count(i => i.UID != null) == ticker._numToShow))
+        {
+            if (wait.Elapsed.TotalSeconds > 60) { Console.Error.WriteLine("the ticker never filled"); return 1; }
+            Frame(scene, clock, renderer);
+            Thread.Sleep(1);
+        }
+        // Keeps the reachability probe's request out of the count, as the lobby benchmark does.
+        Glorantis.StandIns.Reachability.ForceOffline = true;
+        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer);
+
+        var bytes = new long[TickerFrames];
+        var polled = new bool[TickerFrames];
+        int polls = ticker.polls;
+        for (int i = 0; i < TickerFrames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            Frame(scene, clock, renderer);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            polled[i] = ticker.polls != polls || Transfers.InFlight > 0;
+            polls = ticker.polls;
+            // Replies land on the thread pool; let them come in as they would between frames.
+            if (Transfers.InFlight > 0) Thread.Sleep(1);
+        }
+        Glorantis.StandIns.Reachability.ForceOffline = false;
+
+        var between = bytes.Where((_, i) => !polled[i]).ToArray();
+        var zero = between.Count(b => b == 0);
+        Array.Sort(between);
+        Console.WriteLine($"ticker: the lobby with {ticker._numToShow} winners' bubbles animating, {TickerFrames} frames of 1/60 s ({TickerFrames / 60} s)");
+        Console.WriteLine($"  polls of the feed            {ticker.polls}, {polled.Count(p => p)} frames with a poll out or its reply landing");
+        Console.WriteLine($"  frames between replies       {between.Length}: {zero} at 0 B ({100.0 * zero / Math.Max(1, between.Length):0.0}%), median {between[between.Length / 2]} B, "
+            + $"mean {between.Average():0.0} B, max {between[^1]} B");
+        Console.WriteLine($"  all frames                   mean {bytes.Average():0.0} B/frame");
+        scene.Destroy();
+        return 0;
+    }
+
+    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
+    {
+        clock.Advance(1.0 / 60.0);
+        scene.Tick();
+        SceneRenderer.Render(scene, renderer);
+    }
+}
