@@ -16,7 +16,7 @@ public class AppLaunchTests : IClassFixture<AppLaunchTests.Launches>
         .Single(a => a.Key == "GlorantisApp").Value!;
 
     // Long enough for the lobby on a busy machine: the suite runs beside other test processes.
-    private const string ScreenshotAfterSeconds = "8";
+    private const string ScreenshotAfterSeconds = "15";
 
     public sealed record Case(string Name, byte[] Prefs, int? Kept, bool Verbose);
 
