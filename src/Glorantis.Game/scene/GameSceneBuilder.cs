@@ -38,6 +38,8 @@ namespace Glorantis
             new LobbyEntriesFeature(),
             new NoticesFeature(),
             new QuizFeature(),
+            new HotSeatFeature(),
+            new CashoutFeature(),
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),
             new LoadingFeature(),

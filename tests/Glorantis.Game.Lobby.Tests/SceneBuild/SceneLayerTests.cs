@@ -15,9 +15,9 @@ namespace Glorantis.Tests.SceneBuild
 
         public static TheoryData<string, string[]> Layers => new()
         {
-            { "Screens", ["Lobby", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
+            { "Screens", ["Lobby", "Quiz", "SecondChance", "HotSeat", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
             { "Overlays", ["Splash", "AccountFoundPopup"] },
-            { "FlyingRewards", ["SatsToast", "Juice"] },
+            { "FlyingRewards", ["SatsToast", "Juice", "ShareToast"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown"] },
             { "Sheets", ["ProviderSheet"] },
             { "Adverts", ["Advert"] },
