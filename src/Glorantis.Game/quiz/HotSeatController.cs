@@ -265,7 +265,7 @@ namespace Glorantis
             Call("start", OnStartReturned);
         }
 
-        private void OnStartReturned(string error, HotSeatResponse reply)
+        public void OnStartReturned(string error, HotSeatResponse reply)
         {
             PopupsManager.instance?.hideLoading();
             if (Failed("start", error, reply)) return;
@@ -445,7 +445,7 @@ namespace Glorantis
             if (!paused && quizScreen != null && quizScreen.activeInHierarchy && canAnswer) timerFinished();
         }
 
-        private void OnNextQuestion(string error, HotSeatResponse reply)
+        public void OnNextQuestion(string error, HotSeatResponse reply)
         {
             if (Failed("next question", error, reply))
             {

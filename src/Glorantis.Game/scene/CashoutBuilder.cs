@@ -11,7 +11,7 @@ namespace Glorantis
     /// </summary>
     public static class CashoutBuilder
     {
-        public const float CardHeight = 560f;
+        public const float CardHeight = 600f;
 
         public static readonly Sprite FieldNeutral = Field("email_field_neutral", Palette.PanelEdge);
         public static readonly Sprite FieldInvalid = Field("email_field_invalid", Palette.Red);
@@ -42,10 +42,10 @@ namespace Glorantis
             // The address.
             var email = Ui.Node(card, "Email");
             ui._emailScreen = email;
-            Title(email, "WHERE SHALL WE PAY?", top: 30, size: 32);
-            Amount(email, ui, top: 96);
-            Body(email, "Body", "Enter your e-mail address. We send the payment details there.", top: 190, height: 60, size: 19);
-            var field = Ui.Box(email, "Field", Top, new Vector2(380, 64), new Vector2(0, -270));
+            Title(email, "CLAIM YOUR PRIZE", top: 30, size: 32);
+            Amount(email, ui, top: 112);
+            Body(email, "Body", "Enter your e-mail address. We send the payment details there.", top: 200, height: 60, size: 19);
+            var field = Ui.Box(email, "Field", Top, new Vector2(380, 64), new Vector2(0, -280));
             ui._fieldBackground = Ui.Picture(field, FieldNeutral, preserveAspect: false);
             ui._fieldBackground.raycastTarget = true;
             var input = field.AddComponent<InputField>();
@@ -59,10 +59,14 @@ namespace Glorantis
             input.textComponent = typed;
             input.placeholder = hint;
             ui._email = input;
-            ui._errorText = Label(email, "Error", "", size: 18, top: 344, height: 30, Palette.Red, bold: true);
-            var send = Action(email, "Send", "SEND", bottom: 40);
+            ui._errorText = Label(email, "Error", "", size: 18, top: 356, height: 30, Palette.Red, bold: true);
+            var send = Action(email, "Send", "SEND", bottom: 40, Color.white, Color.white);
+            var sendImage = send.GetComponent<Image>();
+            sendImage.type = ImageType.Sprite;
+            sendImage.sprite = LobbyArt.PlayButton;
+            sendImage.outlineWidth = 0;
             send.AddAction(ui.Send);
-            send.gameObject.AddComponent<Dimmed>().Bind(send, send.GetComponent<Image>());
+            send.gameObject.AddComponent<Dimmed>().Bind(send, sendImage);
             ui._button = send;
 
             // The result.
@@ -71,12 +75,14 @@ namespace Glorantis
             Picture(done, "Stamp", PopupArt.Stamp, top: 40, size: 110);
             Title(done, "CLAIM SENT!", top: 170, size: 40);
             Body(done, "Body", "Your prize is on its way. Watch your inbox for the payment details.", top: 240, height: 70, size: 20);
-            Amount(done, ui, top: 320);
-            SecondAction(done, "Share", "SHARE", bottom: 116).AddAction(ui.ShareWin);
+            Amount(done, ui, top: 326);
+            SecondAction(done, "Share", "SHARE", bottom: 120).AddAction(ui.ShareWin);
             Action(done, "Close", "CLOSE", bottom: 40).AddAction(ui.ClosePopUp);
 
             // Closable from the first two pages too; a prize left unclaimed comes back with the next loading.
-            var close = Ui.Button(card, "X", "X", new Vector2(1f, 1f), new Vector2(44, 44), new Vector2(-14, -14), Palette.PanelLight, Palette.Text, captionSize: 20);
+            var close = Ui.Button(card, "X", "X", new Vector2(1f, 1f), new Vector2(40, 40), new Vector2(10, 10), Palette.PanelLight, Palette.Text, captionSize: 18);
+            close.GetComponent<Image>().outlineColor = Palette.Gold;
+            close.GetComponent<Image>().outlineWidth = 2f;
             close.onClick.AddListener(ui.ClosePopUp);
             return ui;
         }
@@ -114,7 +120,7 @@ namespace Glorantis
             plate.outlineColor = Palette.Gold;
             plate.outlineWidth = 2f;
             var icon = Ui.Picture(Ui.At(row, "Currency", 50, 35, 46, 46), GemArt.Sats);
-            var text = Ui.Label(Ui.At(row, "Value", 170, 35, 200, 60), "Text", "", 38, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+            var text = Ui.Label(Ui.At(row, "Value", 188, 35, 200, 60), "Text", "", 38, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
             ui._cashoutAmounts.Add(text);
             ui._currencyImages.Add(icon);
         }

@@ -22,6 +22,20 @@ namespace Glorantis
         private static readonly Color Coal = Color.Hex("#1A0618");
         private static readonly string[] Letters = ["A", "B", "C", "D"];
 
+        /// <summary>The reel's pointers: a flame-gold wedge with a dark rim, pointing at the centre cell.</summary>
+        public static readonly Sprite PointerRight = Sprite.Painted("reel_pointer_right", new Vector2(44, 56), (r, rect, tint) => Pointer(r, rect, 1));
+        public static readonly Sprite PointerLeft = Sprite.Painted("reel_pointer_left", new Vector2(44, 56), (r, rect, tint) => Pointer(r, rect, -1));
+
+        private static void Pointer(IRenderer r, Rect rect, int side)
+        {
+            float x0 = side > 0 ? rect.x : rect.x + rect.width, x1 = side > 0 ? rect.x + rect.width : rect.x;
+            float midY = rect.y + rect.height / 2;
+            r.FillTriangle(new Vector2(x0, rect.y), new Vector2(x1, midY), new Vector2(x0, rect.y + rect.height), Color.Hex("#2E0A10"));
+            float inset = 6f * side;
+            r.FillTriangle(new Vector2(x0 + inset, rect.y + 9), new Vector2(x1 - inset * 1.4f, midY), new Vector2(x0 + inset, rect.y + rect.height - 9), LobbyArt.FireCore);
+            r.FillTriangle(new Vector2(x0 + inset, midY), new Vector2(x1 - inset * 1.4f, midY), new Vector2(x0 + inset, rect.y + rect.height - 9), LobbyArt.Fire);
+        }
+
         public static GameObject Build(GameObject layer, HotSeatController hot)
         {
             var root = Ui.Node(layer, "HotSeat");
@@ -64,8 +78,8 @@ namespace Glorantis
             plateImage.outlineColor = LobbyArt.Fire;
             plateImage.outlineWidth = 3f;
             Label(plate, "Caption", "WIN UP TO", cx: 210, cy: 28, w: 400, h: 30, size: 20, colour: Palette.TextDim);
-            Picture(plate, "Coin", GemArt.Sats, cx: 92, cy: 78, w: 52, h: 52);
-            hot.jackpotText = Label(plate, "Amount", "0!", cx: 232, cy: 78, w: 260, h: 60, size: 46, colour: LobbyArt.FireCore, TextAnchor.MiddleLeft);
+            Picture(plate, "Coin", GemArt.Sats, cx: 96, cy: 78, w: 52, h: 52);
+            hot.jackpotText = Label(plate, "Amount", "0!", cx: 266, cy: 78, w: 270, h: 60, size: 46, colour: LobbyArt.FireCore, TextAnchor.MiddleLeft);
 
             Label(screen, "Rules", "Two second chances per run. Milestones pay tickets for every draw.", cx: Width / 2, cy: 660, w: 460, h: 56, size: 18,
                 colour: Palette.TextDim, bold: false).wrap = true;
@@ -77,8 +91,8 @@ namespace Glorantis
             feeImage.outlineColor = LobbyArt.FireCore;
             feeImage.outlineWidth = 1.5f;
             feeImage.raycastTarget = false;
-            Picture(fee, "Diamond", GemArt.Diamond, cx: 22, cy: 16, w: 24, h: 24);
-            hot.playCostText = Label(fee, "Text", "0", cx: 58, cy: 16, w: 56, h: 28, size: 18, colour: LobbyArt.FireCore, TextAnchor.MiddleLeft);
+            Picture(fee, "Diamond", GemArt.Diamond, cx: 24, cy: 16, w: 24, h: 24);
+            hot.playCostText = Label(fee, "Text", "0", cx: 66, cy: 16, w: 52, h: 28, size: 18, colour: LobbyArt.FireCore, TextAnchor.MiddleLeft);
             play.gameObject.AddComponent<Dimmed>().Bind(play, play.GetComponent<Image>());
             hot.playButton = play;
             return screen;
@@ -119,15 +133,15 @@ namespace Glorantis
             for (int i = 0; i < ReelAnimation.MinCells; i++)
             {
                 var cell = Ui.Box(reelGo, "Cell" + (i + 1), Middle, new Vector2(300, 80));
-                Picture(cell, "Coin", GemArt.Sats, cx: 62, cy: 40, w: 50, h: 50);
-                var value = Label(cell, "Value", "", cx: 180, cy: 40, w: 200, h: 70, size: 48, colour: LobbyArt.FireCore, TextAnchor.MiddleLeft);
+                Picture(cell, "Coin", GemArt.Sats, cx: 48, cy: 40, w: 50, h: 50);
+                var value = Label(cell, "Value", "", cx: 200, cy: 40, w: 220, h: 70, size: 48, colour: LobbyArt.FireCore, TextAnchor.MiddleLeft);
                 reel.numbers[i] = cell.transform;
                 reel.numberTexts[i] = value;
             }
-            var left = At(screen, "LeftArrow", cx: 46, cy: 440, w: 48, h: 48);
-            Ui.Picture(left, LobbyArt.ArrowRight);
-            var right = At(screen, "RightArrow", cx: Width - 46, cy: 440, w: 48, h: 48);
-            Ui.Picture(right, LobbyArt.ArrowLeft);
+            var left = At(screen, "LeftArrow", cx: 44, cy: 440, w: 44, h: 56);
+            Ui.Picture(left, PointerRight);
+            var right = At(screen, "RightArrow", cx: Width - 44, cy: 440, w: 44, h: 56);
+            Ui.Picture(right, PointerLeft);
             reel.leftArrow = left.transform;
             reel.rightArrow = right.transform;
             reel.finished = hot.reelAnimationFinished;
@@ -158,9 +172,9 @@ namespace Glorantis
             Picture(screen, "Emblem", LobbyArt.HotSeatEmblem, cx: Width / 2, cy: 70, w: 90, h: 90);
             var top = At(screen, "TopLevel", cx: Width / 2, cy: 160, w: 440, h: 70);
             Ui.Picture(top, LobbyArt.HotNotchTop, preserveAspect: false);
-            hot.topLevelNumber = Label(top, "Number", "Question 10", cx: 110, cy: 35, w: 190, h: 50, size: 22, colour: Palette.Text, TextAnchor.MiddleLeft);
-            Picture(top, "Coin", GemArt.Sats, cx: 250, cy: 35, w: 40, h: 40);
-            hot.topLevelPrize = Label(top, "Prize", "0", cx: 350, cy: 35, w: 170, h: 50, size: 30, colour: LobbyArt.FireCore, TextAnchor.MiddleLeft);
+            hot.topLevelNumber = Label(top, "Number", "Question 10", cx: 160, cy: 35, w: 150, h: 50, size: 22, colour: Palette.Text, TextAnchor.MiddleLeft);
+            Picture(top, "Coin", GemArt.Sats, cx: 272, cy: 35, w: 38, h: 38);
+            hot.topLevelPrize = Label(top, "Prize", "0", cx: 366, cy: 35, w: 140, h: 50, size: 30, colour: LobbyArt.FireCore, TextAnchor.MiddleLeft);
             hot.topPrizeAnchor = top.transform;
 
             var view = At(screen, "Scroll", cx: Width / 2, cy: 480, w: 440, h: 540);
