@@ -14,6 +14,8 @@ switch (name)
     case "lobby":
         return LobbyBenchmark.Run(args.AsSpan(1));
     case "quiz": return QuizBenchmark.Run(args.AsSpan(1));
+    case "reel": return HotSeatBenchmark.Reel(args.AsSpan(1));
+    case "hotseat": return HotSeatBenchmark.Load(args.AsSpan(1));
     case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
@@ -30,6 +32,8 @@ switch (name)
         Console.Error.WriteLine("                       against the empty-window floor; or the process's CPU run as the app runs it");
         Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");
         Console.Error.WriteLine("  still                the process's CPU on a still screen, run as the app runs it");
+        Console.Error.WriteLine("  reel                 the hot seat reel turning, headless, against an empty scene");
+        Console.Error.WriteLine("  hotseat [s] [players]  the hot seat's nextQuestion under load against a signed read-only call");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         return 2;
 }
