@@ -597,7 +597,13 @@ namespace Glorantis
         private void OnFinish(string error, HotSeatResponse reply)
         {
             PopupsManager.instance?.hideLoading();
-            if (Failed("finish", error, reply)) return;
+            if (Failed("finish", error, reply))
+            {
+                // The prize was recorded with the last answer: back in the lobby, the next "get" offers its claim.
+                TransitionsController.instance?.HideHotSeat();
+                getHotSeat();
+                return;
+            }
             response = reply;
             AWS.Instance?.RecordEvent(Location, "Ladder_Completed", reply.cashout);
             StartCoroutine(WinStaging());

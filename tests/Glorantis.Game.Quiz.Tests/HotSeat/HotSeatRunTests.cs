@@ -61,14 +61,16 @@ namespace Glorantis.Tests.HotSeat
             Assert.True(popup._button.interactable);
             long sats = rig.ServerSats();
             rig.Press("Canvas/Popups/CashoutPopup/Content/Email/Send");
-            rig.Until("the claim's reply", () => rig.ClaimCalls.calls > 0 && !rig.Game.Game.Popups.isLoading);
+            // The reply is recorded either way; the busy overlay may already be down, the loading chain ends meanwhile.
+            int Replies() => rig.Quiz.Named("Money_Cash_Out_Successful").Count + rig.Quiz.Named("Money_Cash_Out_Failed").Count;
+            rig.Until("the claim's reply", () => Replies() > 0);
             Assert.True(rig.Shown("Canvas/Popups/CashoutPopup/Content/Done"));
             Assert.Equal(1, rig.ClaimCalls.calls);
             Assert.Equal(sats + (long)jackpot, rig.ServerSats());
 
             // A repeat is refused and pays nothing more.
             cashout.CashoutRequested("winner@example.org");
-            rig.Until("the repeat's reply", () => rig.ClaimCalls.calls > 1 && !rig.Game.Game.Popups.isLoading);
+            rig.Until("the repeat's reply", () => Replies() > 1);
             Assert.Equal("There is no prize to claim", popup._errorText.text);
             Assert.Equal(sats + (long)jackpot, rig.ServerSats());
 
