@@ -27,6 +27,8 @@ namespace Glorantis.Tests.HotSeat
             rig.Game.Backend.Store.InTransaction(db => db.Execute("UPDATE players SET diamonds = $d WHERE uid = $uid", ("$d", Diamonds), ("$uid", rig.Uid)));
             GameController.instance.getState();
             rig.Until("the diamonds", () => WalletController.instance.currency3 == Diamonds);
+            // The countdown runs on real time: a long one, so a slow machine does not time a question out.
+            GameRules.instance.rules.hotSeat.timerSeconds = 190;
             return rig;
         }
 

@@ -38,17 +38,21 @@ namespace Glorantis
             if (instance == this) instance = null;
         }
 
+        /// <summary>The claim popup is up.</summary>
+        public bool isOpen => _cashOutUIController != null && !_cashOutUIController.gameObject.destroyed;
+
         public void CashOut(CashoutWrapper info)
         {
+            // One claim popup at a time: the same pending prize comes back with every "get" (a won run brings two, its
+            // own and the game state's loading chain's), and must not wipe what the player is typing.
+            if (isOpen) return;
             _info = info;
             CashOut();
         }
 
         public void CashOut()
         {
-            if (_info == null || _cashOutUi == null || _popupParent == null) return;
-            // One claim popup at a time: a repeat of the same prize (another "get") replaces the one open.
-            if (_cashOutUIController != null && !_cashOutUIController.gameObject.destroyed) GameObject.Destroy(_cashOutUIController.gameObject);
+            if (_info == null || _cashOutUi == null || _popupParent == null || isOpen) return;
             _cashOutUIController = _cashOutUi(_popupParent);
             // Under the busy overlay, which covers it while the claim is sent.
             var busy = PopupsManager.instance?.loadingPopup;
