@@ -37,7 +37,21 @@ namespace Glorantis.Tests.HotSeat
         public bool Shown(string path) => Game.IsShown(path);
 
         /// <summary>Clicks once the button shows and takes the press (popups slide in first).</summary>
-        public void Press(string path) => Until("pressed " + path, () => Errors.Count > 0 || Game.Scene.Find(path)?.activeInHierarchy == true && Game.Click(path));
+        public void Press(string path)
+        {
+            try { Until("pressed " + path, () => Errors.Count > 0 || Game.Scene.Find(path)?.activeInHierarchy == true && Game.Click(path)); }
+            catch (TimeoutException e) { throw new TimeoutException(e.Message + "; " + WhatShows(), e); }
+        }
+
+        /// <summary>The screens and popups up, and where the run is: what a timed-out step saw.</summary>
+        public string WhatShows()
+        {
+            var shown = new List<string>();
+            foreach (var layer in new[] { "Canvas/Screens", "Canvas/Popups" })
+                foreach (var c in Game.Find(layer).children) if (c.activeSelf) shown.Add(c.name);
+            foreach (var s in new[] { "Main", "Spinner", "Ladder", "Quiz" }) if (Shown(Panel + s)) shown.Add("HotSeat/" + s);
+            return "shown: " + string.Join(", ", shown) + $"; level {Hot.currentLevel}, canAnswer {Hot.canAnswer}, buy-backs {Hot.buybackTimes}, errors {string.Join(" | ", Errors)}";
+        }
 
         public long ServerDiamonds() => Game.Backend.Store.InTransaction(db => Glorantis.Backend.Game.Diamonds.Balance(db, Uid));
         public long ServerSats() => Game.Backend.Store.InTransaction(db => Wallet.Balance(db, Uid));
