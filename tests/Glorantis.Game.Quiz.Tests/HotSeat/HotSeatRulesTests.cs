@@ -1,3 +1,5 @@
+using Glorantis.Engine;
+using Glorantis.Tests.Quiz;
 using Xunit;
 
 namespace Glorantis.Tests.HotSeat
@@ -42,5 +44,29 @@ namespace Glorantis.Tests.HotSeat
         [InlineData(0, 1, 0f)]
         public void EachNotchsFanFactorComesFromItsIndex(int index, int count, float factor)
             => Assert.Equal(factor, LevelColumn<HotSeatLevelLobby>.Factor(index, count), 4);
+    }
+
+    /// <summary>Which runs end with an interstitial: every Nth of the app's life, when one is loaded.</summary>
+    public sealed class HotSeatInterstitialTests
+    {
+        [Theory]
+        [InlineData(0, true, new[] { 1, 2, 3, 4, 5, 6 }, new int[0])]
+        [InlineData(3, true, new[] { 1, 2, 3, 4, 5, 6 }, new[] { 3, 6 })]
+        [InlineData(3, false, new[] { 3, 6 }, new int[0])]
+        public void AnInterstitialFollowsEveryNthRunWhenOneIsLoaded(int every, bool loaded, int[] plays, int[] due)
+        {
+            using var frames = new FrameStepper();
+            var systems = new GameObject("Systems");
+            systems.AddComponent<GameRules>().rules = new GameRulesResponse { hotSeat = new global::Glorantis.HotSeat { interEveryXPlays = every } };
+            systems.AddComponent<AdController>().interstitial = new QuizRig.Advert { loaded = loaded };
+            var hot = systems.AddComponent<HotSeatController>();
+            var shown = new List<int>();
+            foreach (var n in plays)
+            {
+                hot.sessionPlays = n;
+                if (hot.InterstitialDue()) shown.Add(n);
+            }
+            Assert.Equal(due, shown);
+        }
     }
 }
