@@ -50,7 +50,9 @@ namespace Glorantis.Tests.HotSeat
             foreach (var layer in new[] { "Canvas/Screens", "Canvas/Popups" })
                 foreach (var c in Game.Find(layer).children) if (c.activeSelf) shown.Add(c.name);
             foreach (var s in new[] { "Main", "Spinner", "Ladder", "Quiz" }) if (Shown(Panel + s)) shown.Add("HotSeat/" + s);
-            return "shown: " + string.Join(", ", shown) + $"; level {Hot.currentLevel}, canAnswer {Hot.canAnswer}, buy-backs {Hot.buybackTimes}, errors {string.Join(" | ", Errors)}";
+            var misses = Quiz.Named("Question_Incorrect").ConvertAll(e => e.eventDescription3);
+            return "shown: " + string.Join(", ", shown) + $"; level {Hot.currentLevel}, canAnswer {Hot.canAnswer}, buy-backs {Hot.buybackTimes}, "
+                + $"misses [{string.Join(", ", misses)}], timer {Hot.timer.totalTime} s, errors {string.Join(" | ", Errors)}";
         }
 
         public long ServerDiamonds() => Game.Backend.Store.InTransaction(db => Glorantis.Backend.Game.Diamonds.Balance(db, Uid));
