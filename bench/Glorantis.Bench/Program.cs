@@ -15,6 +15,8 @@ switch (name)
         return LobbyBenchmark.Run(args.AsSpan(1));
     case "quiz": return QuizBenchmark.Run(args.AsSpan(1));
     case "draws": return DrawsPageBenchmark.Run(args.AsSpan(1));
+    case "reel": return HotSeatBenchmark.Reel(args.AsSpan(1));
+    case "hotseat": return HotSeatBenchmark.Load(args.AsSpan(1));
     case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
     case "social": return SocialBenchmark.Run(args.AsSpan(1));
@@ -34,6 +36,8 @@ switch (name)
         Console.Error.WriteLine("  draws                the draws page idle and dealing result cards, headless, against an empty scene");
         Console.Error.WriteLine("  still                the process's CPU on a still screen, run as the app runs it");
         Console.Error.WriteLine("  social leaderboard|ticker   the week's board with 10,000 players at 16 callers; the lobby's ticker's bytes per frame");
+        Console.Error.WriteLine("  reel                 the hot seat reel turning, headless, against an empty scene");
+        Console.Error.WriteLine("  hotseat [s] [players]  the hot seat's nextQuestion under load against a signed read-only call");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         return 2;
 }

@@ -44,10 +44,13 @@ namespace Glorantis.Tests.Quiz
         {
             private readonly Glorantis.Backend.Functions.IFunctionHandler _inner;
             public int failNext;
+            /// <summary>Calls that reached the function.</summary>
+            public int calls;
             public Failing(Glorantis.Backend.Functions.IFunctionHandler inner) => _inner = inner;
             public string Name => _inner.Name;
             public Task<Glorantis.Backend.Functions.FunctionResult> HandleAsync(Glorantis.Backend.Functions.FunctionContext ctx)
             {
+                Interlocked.Increment(ref calls);
                 if (failNext <= 0) return _inner.HandleAsync(ctx);
                 failNext--;
                 throw new Glorantis.Backend.Functions.FunctionError("Server unavailable");

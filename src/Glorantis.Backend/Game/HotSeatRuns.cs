@@ -190,10 +190,14 @@ public static class HotSeatRuns
         return run.Jackpot;
     }
 
-    /// <summary>Closes a run that ended on a wrong answer; the player walks away with the tickets already entered.</summary>
+    /// <summary>
+    /// Closes a run that ended on a wrong answer with no buy-back left; the player walks away with the tickets
+    /// already entered. One that may still buy back stays open: a "get" also comes from a loading rerun while the
+    /// player looks at the second chance, and must not take it away. The next start ends it in any case.
+    /// </summary>
     public static void CloseFailed(Db db, HotSeatRun run)
     {
-        if (run.State != Failed) return;
+        if (run.State != Failed || run.BuyBacks < MaxBuyBacks) return;
         run.State = Closed;
         ClearQuestion(run);
         Save(db, run);

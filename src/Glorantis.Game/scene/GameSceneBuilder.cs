@@ -41,6 +41,8 @@ namespace Glorantis
             new WithdrawFeature(),
             new CurrencySelectFeature(),
             new QuizFeature(),
+            new HotSeatFeature(),
+            new CashoutFeature(),
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),
             new LoadingFeature(),

@@ -376,6 +376,7 @@ namespace Glorantis
             fee.SetActive(cost > 0);
             // The hot seat mode says when a run is open ("PLAY NOW!", a countdown, "UNAVAILABLE").
             hotSeat.lobbyPlayButton = play;
+            play.onClick.AddListener(hotSeat.showHotSeat);
             hotSeat.lobbyAvailabilityText = caption.GetComponent<Text>();
             // Its Play shows only in the hot seat look.
             hub.enableWhenHotSeat.Add(play.gameObject);

@@ -86,7 +86,6 @@ namespace Glorantis
         public GameObject drawScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject giftScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject hotSeat;
 
         /// <summary>The screens' reference resolution: its width plus 1 is the slide distance.</summary>

@@ -114,6 +114,8 @@ public sealed class HotSeatTests(LobbyFixture fixture) : IClassFixture<LobbyFixt
             Assert.Equal((false, right), (verdict.correct, verdict.correctAnswer));
             Assert.Null(verdict.nextQuestion);
             Assert.Equal("The last answer was wrong: buy back or leave the hot seat", await Refused(uid, "nextQuestion", right));
+            // A loading rerun's "get" at the second chance leaves the buy-back open.
+            Assert.False((await Act(uid, "get")).canPlay);
             reply = await Act(uid, "buyBack");
             Assert.Equal(0, reply.nextQuestion.questionIndex);
             Assert.True(asked.Add(reply.nextQuestion.QuestionText));

@@ -37,7 +37,7 @@ namespace Glorantis.Tests.Lobby
             Assert.True(wallet.currency3 > 0);
             Assert.False(sats.gettingWallet);
             Assert.NotNull(LottoController.instance.lines);
-            Assert.NotNull(HotSeatController.instance.response);
+            Assert.NotNull(HotSeatController.instance.availability);
             Assert.NotNull(GlorantisRewardsController.instance._response);
         }
     }

@@ -15,7 +15,7 @@ namespace Glorantis.Tests.SceneBuild
 
         public static TheoryData<string, string[]> Layers => new()
         {
-            { "Screens", ["Lobby", "DrawsPage", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
+            { "Screens", ["Lobby", "DrawsPage", "Quiz", "SecondChance", "HotSeat", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
             { "Overlays", ["CurrencySelect", "Splash", "AccountFoundPopup"] },
             { "FlyingRewards", ["SatsToast", "SuccessPopup", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown", "NotificationBanner", .. DebugOnly("NotificationDebug")] },

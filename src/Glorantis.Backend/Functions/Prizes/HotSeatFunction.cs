@@ -6,7 +6,7 @@ namespace Glorantis.Backend.Functions.Prizes;
 
 /// <summary>
 /// "GlorantisAndroid-hotSeat": the paid run up the hot seat ladder. "get" tells whether a run may start (and closes
-/// a run lost on a wrong answer), "start" takes the cost and draws the jackpot, "nextQuestion" judges an answer,
+/// a run lost with no buy-back left), "start" takes the cost and draws the jackpot, "nextQuestion" judges an answer,
 /// "buyBack" deals a second chance, "doubleMilestone" enters the last milestone's tickets again, "finish" ends a won run.
 /// Every reply carries the run's jackpot, so whichever reply the client kept shows the right top prize.
 /// </summary>

@@ -21,11 +21,13 @@ namespace Glorantis
             Body(card, "Body", "That was the wrong answer.\nTake a breath and try again!", top: 116, height: 100);
             Action(card, "Continue", "CONTINUE", bottom: 34).AddAction(pm.youLoseContinue);
 
-            pm.HotSeatMilestoneRewardsPopup = Slide(root, "HotSeatMilestoneRewardsPopup", height: 420, out card);
+            pm.HotSeatMilestoneRewardsPopup = Slide(root, "HotSeatMilestoneRewardsPopup", height: 490, out card);
             Title(card, "Milestone reached!", top: 28);
             Picture(card, "Ticket", LadderArt.Ticket("all"), top: 100, size: 130);
             pm.HotSeatMilestoneRewardsAmount = Label(card, "Amount", "x0 tickets for all draws", size: 28, top: 236, height: 50, Palette.Gold, bold: true);
-            Action(card, "Collect", "COLLECT", bottom: 34).AddAction(pm.hideHotSeatMilestoneRewards);
+            // Doubling plays a rewarded advert first; either way the popup closes.
+            Action(card, "Double", "DOUBLE", bottom: 108).AddAction(() => HotSeatController.instance?.doubleMilestoneRewards());
+            SecondAction(card, "Collect", "COLLECT", bottom: 34).AddAction(() => HotSeatController.instance?.dontDoubleMilestoneRewads());
 
             pm.theHotSeatRulesPopup = Fade(root, "HotSeatRulesPopup", height: 560, out card);
             Title(card, "Hot seat rules", top: 28);

@@ -59,15 +59,15 @@ namespace Glorantis
             x = Clamp(x);
             int n = LevelCount;
             int count = Math.Min(n, _movers.Length);
-            float b = 8f;
-            float drop = n > 1 ? 8f / (n - 1) : 0f;
             for (int i = 0; i < count; i++)
             {
-                float offset = i == n - 1 ? 0f : x * MathF.Pow(b, 0.8f);
+                float offset = i == n - 1 ? 0f : x * MathF.Pow(Factor(i, n), 0.8f);
                 _movers[i]?.moveTo(offset, x);
-                b -= drop;
             }
         }
+
+        /// <summary>The parallax factor of the notch at <paramref name="i"/> (0 = top) of <paramref name="count"/>: 8·(1 − i/(count − 1)), never below 0.</summary>
+        public static float Factor(int i, int count) => count > 1 ? MathF.Max(0f, 8f * (1f - i / (float)(count - 1))) : 0f;
 
         /// <summary>Darkens the notches from the failed level down to just above the milestone, one after another.</summary>
         public IEnumerator AnimateToMilestone()

@@ -25,7 +25,8 @@ namespace Glorantis
         {
             if (youWinIsHotSeat)
             {
-                // The hot seat's timed routine continueYouWin runs here once hot seat play exists.
+                var hotSeat = HotSeatController.instance;
+                hotSeat?.StartCoroutine(hotSeat.continueYouWin());
             }
             else
             {
@@ -45,7 +46,8 @@ namespace Glorantis
         {
             if (youLoseIsHotSeat)
             {
-                // The hot seat's timed routine continueYouLose runs here once hot seat play exists.
+                var hotSeat = HotSeatController.instance;
+                hotSeat?.StartCoroutine(hotSeat.continueYouLose());
             }
             else
             {
