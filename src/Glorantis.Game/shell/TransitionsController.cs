@@ -74,11 +74,8 @@ namespace Glorantis
         public GameObject redeemCodeScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject leaderboardScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject LottoScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject LottoLinesScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject lottoCombosScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject ScratchersScreen;
