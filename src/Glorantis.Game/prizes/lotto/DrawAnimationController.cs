@@ -50,6 +50,7 @@ namespace Glorantis
         public bool showingLines;
 
         private DrumSimulation _drum;
+        private bool _sweepBefore = true;
         private BestLine.State _best = BestLine.State.None;
         private Vector2 _linesHome;
         private bool _linesHomeKnown;
@@ -100,6 +101,9 @@ namespace Glorantis
             ResetLinesPanel();
             FillAllLines();
 
+            // Swept collisions build garbage every step; the drum's sub-steps and speed cap keep balls in without them.
+            _sweepBefore = PhysicsWorld.ContinuousCollision;
+            PhysicsWorld.ContinuousCollision = false;
             _drum = new DrumSimulation(SeedOf(_drawResults, _bonusResults));
             if (propellerRotate.Count > 0 && propellerRotate[0] != null) propellerRotate[0].body = _drum.Left;
             if (propellerRotate.Count > 1 && propellerRotate[1] != null) propellerRotate[1].body = _drum.Right;
@@ -336,6 +340,7 @@ namespace Glorantis
                 if (ball != null && !ball.destroyed) Destroy(ball);
             balls.Clear();
             _drum = null;
+            PhysicsWorld.ContinuousCollision = _sweepBefore;
         }
 
         public void showOrHideAllLines()
