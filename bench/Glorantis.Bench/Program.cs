@@ -16,6 +16,8 @@ switch (name)
     case "quiz": return QuizBenchmark.Run(args.AsSpan(1));
     case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
+    case "drawmachine": return DrawMachineBenchmark.Run(args.AsSpan(1));
+    case "lotto": return LottoBackendBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();
@@ -31,5 +33,7 @@ switch (name)
         Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");
         Console.Error.WriteLine("  still                the process's CPU on a still screen, run as the app runs it");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
+        Console.Error.WriteLine("  drawmachine [window]  the lotto drum's frame and physics step with 56 balls, headless or in a window");
+        Console.Error.WriteLine("  lotto [seconds]  lotto get at 64 concurrent players, and a draw judged over 10,000 players' lines");
         return 2;
 }

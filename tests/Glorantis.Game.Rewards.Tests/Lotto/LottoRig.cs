@@ -70,7 +70,8 @@ namespace Glorantis.Tests.Lotto
 
         public void Open()
         {
-            Assert.True(Click("Canvas/Screens/Lobby/Entries/Lotto"));
+            // A slow machine may still be settling the lobby; the entry opens the lotto once it takes the press.
+            Until("the lobby's lotto entry takes the press", () => Click("Canvas/Screens/Lobby/Entries/Lotto"));
             Until("the lotto is open", () => Controller.isActive() && !Busy);
             Seconds(0.5f);
         }

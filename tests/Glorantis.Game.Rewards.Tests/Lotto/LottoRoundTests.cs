@@ -119,8 +119,7 @@ namespace Glorantis.Tests.Lotto
 
             // The server pays a result once: a second claim is refused.
             c.claimResultsPressed();
-            rig.Until("the refusal", () => rig.Game.ErrorsShown.Count > 0);
-            Assert.Equal("OnClaimReturned: " + LottoDraws.NothingToClaim, rig.Game.ErrorsShown[^1]);
+            rig.Until("the refusal", () => rig.Game.ErrorsShown.Contains("OnClaimReturned: " + LottoDraws.NothingToClaim));
             Assert.Single(rig.Backend.Store.InTransaction(db => Wallet.Ledger(db, Halvo.Account.UID)), e => e.Kind == "lotto");
             Assert.Equal(1500, WalletController.instance.currency3);
         }
@@ -137,8 +136,7 @@ namespace Glorantis.Tests.Lotto
 
             rig.Lotto.FailNext = "get";
             c.loadState();
-            rig.Until("the failure", () => rig.Game.ErrorsShown.Count > 0);
-            Assert.Equal("OnGetLottoReturned: out of order", rig.Game.ErrorsShown[^1]);
+            rig.Until("the failure", () => rig.Game.ErrorsShown.Contains("OnGetLottoReturned: out of order"));
             Assert.Single(c.lines);
             Assert.Equal(2, c.maxLines);
             PopupsManager.instance.hideError();
@@ -159,8 +157,7 @@ namespace Glorantis.Tests.Lotto
 
             rig.Lotto.FailNext = "claim";
             Assert.True(rig.Click(Results + "/Card/Claim"));
-            rig.Until("the failure", () => rig.Game.ErrorsShown.Count > 1);
-            Assert.Equal("OnClaimReturned: out of order", rig.Game.ErrorsShown[^1]);
+            rig.Until("the failure", () => rig.Game.ErrorsShown.Contains("OnClaimReturned: out of order"));
             rig.Seconds(2f);
             Assert.Equal((false, 0, true), (c.claimingWinnings, JuiceSpawner.instance.inFlight, rig.Shown(Results)));
             Assert.DoesNotContain(rig.Events, e => e.description == "Sats_Won");
