@@ -20,6 +20,8 @@ switch (name)
     case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
     case "social": return SocialBenchmark.Run(args.AsSpan(1));
+    case "drawmachine": return DrawMachineBenchmark.Run(args.AsSpan(1));
+    case "lotto": return LottoBackendBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();
@@ -39,5 +41,7 @@ switch (name)
         Console.Error.WriteLine("  reel                 the hot seat reel turning, headless, against an empty scene");
         Console.Error.WriteLine("  hotseat [s] [players]  the hot seat's nextQuestion under load against a signed read-only call");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
+        Console.Error.WriteLine("  drawmachine [window]  the lotto drum's frame and physics step with 56 balls, headless or in a window");
+        Console.Error.WriteLine("  lotto [seconds]  lotto get at 64 concurrent players, and a draw judged over 10,000 players' lines");
         return 2;
 }

@@ -140,6 +140,28 @@ public class RoutineTests
     }
 
     [Theory]
+    [InlineData(false)] // from outside the routines' step
+    [InlineData(true)]  // from a routine of another owner, inside the step
+    public void StopAllCoroutinesStopsEveryRoutineOfItsOwnerAndNoOther(bool fromInsideAStep)
+    {
+        using var t = new TestScene();
+        var host = new GameObject("H").AddComponent<Host>();
+        var other = new GameObject("O").AddComponent<Host>();
+        var log = new List<string>();
+        foreach (var tag in new[] { "a", "b", "c" }) host.StartCoroutine(Record(log, tag, null, null));
+        other.StartCoroutine(Record(log, "o", null, null));
+        if (fromInsideAStep)
+        {
+            IEnumerator Stopper() { yield return null; host.StopAllCoroutines(); }
+            other.StartCoroutine(Stopper());
+        }
+        else host.StopAllCoroutines();
+        log.Clear();
+        t.Step(3);
+        Assert.Equal(fromInsideAStep ? ["a1", "b1", "c1", "o1", "o2"] : ["o1", "o2"], log);
+    }
+
+    [Theory]
     [InlineData(1.0f, false, 8)]   // 1 s at 1/8 s per frame
     [InlineData(0.5f, false, 16)]  // scaled time runs at half speed
     [InlineData(0.5f, true, 8)]    // real time ignores the scale

@@ -4,7 +4,7 @@ using Glorantis.Backend.Data;
 namespace Glorantis.Backend.Game;
 
 /// <summary>
-/// The recent wins shown to every player: ticket draws and hot seat jackpots won by real players and by the simulated
+/// The recent wins shown to every player: ticket draws, lotto sats and hot seat jackpots won by real players and by the simulated
 /// field. The field also takes a hot seat jackpot now and then (one in each <see cref="SimulatedEvery"/>), worked out
 /// from the slot's number alone, so every call and every restart shows the same simulated wins.
 /// </summary>
@@ -16,6 +16,7 @@ public static class Winners
     public const int CashWin = 1;
 
     public const string HotSeatContext = "hotseat";
+    public const string LottoContext = "lotto";
 
     private sealed record Win(string At, SocialActivity Activity);
 
@@ -44,6 +45,14 @@ public static class Winners
                 ? Player(r.GetInt64(6), r.GetString(7), r.GetString(8), r.GetInt64(1), r.GetString(2), services)
                 : Bot(r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetInt64(1), r.GetString(2), services)),
             ("$from", from), ("$to", to), ("$n", count)));
+
+        // A lotto win is the sats a player's lines took in one draw.
+        wins.AddRange(db.Query(
+            "SELECT d.run_utc, z.amount, p.dbid, COALESCE(p.name, p.guest_id, 'Player'), COALESCE(p.profile_pic, '') " +
+            "FROM lotto_prizes z JOIN lotto_draws d ON d.draw_utc = z.draw_utc JOIN players p ON p.uid = z.uid " +
+            "WHERE z.kind = $cash AND z.amount > 0 AND d.run_utc > $from AND d.run_utc <= $to ORDER BY d.run_utc DESC LIMIT $n",
+            r => new Win(r.GetString(0), Player(r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt64(1), LottoContext, services)),
+            ("$cash", LottoDraws.Cash), ("$from", from), ("$to", to), ("$n", count)));
 
         var bots = db.Query("SELECT id, name, picture FROM bots ORDER BY id", r => (Id: r.GetInt64(0), Name: r.GetString(1), Picture: r.GetString(2)));
         if (bots.Count > 0 && plan.Jackpots.Count > 0)

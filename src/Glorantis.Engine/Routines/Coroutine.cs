@@ -44,8 +44,9 @@ public sealed class RoutineRunner
 
     internal void StopAll(Behaviour owner)
     {
-        for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Owner == owner) Stop(_running[i]);
+        // Backwards: outside a step each stop takes its routine out of the list.
+        for (int i = _running.Count - 1; i >= 0; i--)
+            if (i < _running.Count && _running[i].Owner == owner) Stop(_running[i]);
     }
 
     internal void StopEverything()

@@ -36,6 +36,7 @@ namespace Glorantis
             new DrawWinnerFeature(),
             new LobbyFeature(),
             new LobbyEntriesFeature(),
+            new LottoFeature(),
             new NoticesFeature(),
             new DrawsPageFeature(),
             new WithdrawFeature(),

@@ -6,7 +6,7 @@ namespace Glorantis
     /// <summary>The lobby's entries that rewards fly home to: the draws, the lifelines and the prizes.</summary>
     public sealed class LobbyEntries
     {
-        public RectTransform Draws, Lifelines, Prizes;
+        public RectTransform Draws, Lifelines, Prizes, Lotto;
     }
 
     /// <summary>
@@ -19,6 +19,7 @@ namespace Glorantis
         public const string DrawsCaption = "DRAWS";
         public const string LifelinesCaption = "LIFELINES";
         public const string PrizesCaption = "PRIZES";
+        public const string LottoCaption = "LOTTO";
 
         public static readonly Vector2 IconSize = new(44, 44);
         /// <summary>Centre height of the icons: level with the page dots, so the captions end above the screen's edge.</summary>
@@ -36,6 +37,7 @@ namespace Glorantis
                 Draws = Entry(entries, "Draws", DrawsCaption, LadderArt.Ticket("all"), cx: 30, open: () => { if (flow.drawScreen != null) flow.ShowDrawScreen(); }),
                 Lifelines = Entry(entries, "Lifelines", LifelinesCaption, LifelineArt.FiftyFifty, cx: 90, open: null),
                 Prizes = Entry(entries, "Prizes", PrizesCaption, BoxArt.Box(1), cx: LobbyBuilder.Width - 40, open: () => { if (flow.ScratchersScreen != null) flow.ShowScratchers(); }),
+                Lotto = Entry(entries, "Lotto", LottoCaption, LottoArt.LobbyIcon, cx: LobbyBuilder.Width - 100, open: () => { if (flow.LottoScreen != null) flow.ShowLotto(); }),
             };
         }
 
@@ -66,7 +68,7 @@ namespace Glorantis
             var juice = scene.FlyingRewards;
             juice.lobbyDraws = entries.Draws;
             juice.lobbyLifelines = entries.Lifelines;
-            juice.lobbyLotto = entries.Prizes;
+            juice.lobbyLotto = entries.Lotto;
             juice.lobbyScratchers = entries.Prizes;
             juice.mysteryBoxImg = entries.Prizes;
         }

@@ -71,11 +71,8 @@ namespace Glorantis
         public GameObject yourCodeScreen;
         public GameObject redeemCodeScreen;
         public GameObject leaderboardScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject LottoScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject LottoLinesScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject lottoCombosScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject ScratchersScreen;

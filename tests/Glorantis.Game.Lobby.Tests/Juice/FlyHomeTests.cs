@@ -29,7 +29,7 @@ namespace Glorantis.Tests.Juice
             { "ladder tickets", "Canvas/Screens/Quiz/Content/TopBar/Tickets", false },
             { "tickets", Lobby + "Entries/Draws", true },
             { "lifelines", Lobby + "Entries/Lifelines", true },
-            { "lotto lines", Lobby + "Entries/Prizes", true },
+            { "lotto lines", Lobby + "Entries/Lotto", true },
             { "scratch cards", Lobby + "Entries/Prizes", true },
             { "box", Lobby + "Entries/Prizes", false },
         };

@@ -97,7 +97,7 @@ namespace Glorantis.Tests.Lobby
             Assert.Single(chain.Lotto.lines);
             Assert.Equal(2, chain.Lotto.maxLines);
             Assert.Equal("2", chain.Badge.text);
-            Assert.Matches(@"^DRAWING IN\n\d\d:\d\d:\d\d$", chain.Lotto.nextDrawText.text);
+            Assert.Matches(@"^DRAWING IN\n\d{2,}:\d\d:\d\d$", chain.Lotto.nextDrawText.text);
 
             Assert.Equal(5000, chain.HotSeat.getHighestPrize());
             Assert.False(chain.HotSeat.lobbyPlayButton.interactable);

@@ -29,11 +29,11 @@ namespace Halvo
         }
     }
 
-    /// <summary>A random lotto line was picked.</summary>
+    /// <summary>What the lotto line being entered holds now: every pick button shows whether it is in it.</summary>
     public sealed class RandomNumbersEvent : EventCallbacks.Event<RandomNumbersEvent>
     {
-        public List<int> numbers = new();
-        public List<int> bonus = new();
+        public List<string> _currentNumbers = new();
+        public List<Glorantis.BonusType> _currentBonus = new();
     }
 
     /// <summary>The player's profile frame changed.</summary>
