@@ -81,9 +81,9 @@ namespace Glorantis
         }
 
         /// <summary>A bottom-row entry like the lobby's others: an icon with its caption under it.</summary>
-        public static Button Entry(GameObject parent, string name, string caption, Sprite icon, float cx, Action open)
+        public static Button Entry(GameObject parent, string name, string caption, Sprite icon, float cx, float cy, Action open)
         {
-            var go = Ui.At(parent, name, cx, LobbyEntriesBuilder.Row, LobbyEntriesBuilder.IconSize.X, LobbyEntriesBuilder.IconSize.Y);
+            var go = Ui.At(parent, name, cx, cy, LobbyEntriesBuilder.IconSize.X, LobbyEntriesBuilder.IconSize.Y);
             var picture = Ui.Picture(Ui.Node(go, "Icon"), icon);
             picture.raycastTarget = true;
             var label = Ui.Label(go, "Caption", caption, 10, Palette.Text, bold: true);
@@ -160,6 +160,8 @@ namespace Glorantis
     {
         public const string LeadersCaption = "LEADERS";
         public const string InviteCaption = "INVITE";
+        /// <summary>Centre height of the two entries: level with the play button.</summary>
+        public const float EntriesRow = 838f;
 
         public void Build(SceneBuildContext scene)
         {
@@ -172,11 +174,13 @@ namespace Glorantis
 
             var flow = scene.ScreenFlow;
             var entries = Ui.Node(scene.Lobby.Lobby, "SocialEntries");
+
             var header = scene.Lobby.Lobby.Find("Header");
             if (header != null) entries.SetSiblingIndex(header.siblingIndex);
             scene.Hub.fadeOutOnTransitionToQuiz.Add(Ui.Group(entries));
-            SocialBuilder.Entry(entries, "Invite", InviteCaption, SocialArt.InviteIcon, cx: 150, open: flow.ShowYourCode);
-            SocialBuilder.Entry(entries, "Leaders", LeadersCaption, SocialArt.TrophyIcon, cx: LobbyBuilder.Width - 100, open: flow.ShowLeaderBoard);
+            // Either side of the play button: the corner row below is the rewards' targets and the cash-out row.
+            SocialBuilder.Entry(entries, "Invite", InviteCaption, SocialArt.InviteIcon, cx: 56, cy: EntriesRow, open: flow.ShowYourCode);
+            SocialBuilder.Entry(entries, "Leaders", LeadersCaption, SocialArt.TrophyIcon, cx: LobbyBuilder.Width - 56, cy: EntriesRow, open: flow.ShowLeaderBoard);
 
             var sheets = scene.Layer(SceneLayer.Sheets);
             SocialBuilder.Notice(sheets);
