@@ -25,9 +25,9 @@ namespace Glorantis
         public static UI_RecentActivity Ticker(GameObject lobby, GameController hub)
         {
             var row = Ui.At(lobby, "RecentWinners", cx: LobbyBuilder.Width / 2, cy: TickerRow, w: LobbyBuilder.Width, h: BubbleSize.Y);
-            // Over the carousel, under the header.
-            var header = lobby.Find("Header");
-            if (header != null) row.SetSiblingIndex(header.siblingIndex);
+            // Over the carousel, under the header and the screens that open over the lobby.
+            var corner = lobby.Find("Entries");
+            if (corner != null) row.SetSiblingIndex(corner.siblingIndex + 1);
             var ticker = row.AddComponent<UI_RecentActivity>();
             ticker.winnersContainer = Ui.Group(row);
             ticker._slots = Slots;
@@ -175,8 +175,9 @@ namespace Glorantis
             var flow = scene.ScreenFlow;
             var entries = Ui.Node(scene.Lobby.Lobby, "SocialEntries");
 
-            var header = scene.Lobby.Lobby.Find("Header");
-            if (header != null) entries.SetSiblingIndex(header.siblingIndex);
+            // With the lobby's own entries, under the screens that open over the lobby.
+            var corner = scene.Lobby.Lobby.Find("Entries");
+            if (corner != null) entries.SetSiblingIndex(corner.siblingIndex + 1);
             scene.Hub.fadeOutOnTransitionToQuiz.Add(Ui.Group(entries));
             // Either side of the play button: the corner row below is the rewards' targets and the cash-out row.
             SocialBuilder.Entry(entries, "Invite", InviteCaption, SocialArt.InviteIcon, cx: 56, cy: EntriesRow, open: flow.ShowYourCode);
