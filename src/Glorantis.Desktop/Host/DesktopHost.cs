@@ -217,6 +217,7 @@ public sealed class DesktopHost
 
             var next = _frames[1 - _shown];
             _drawer.Record(scene, next, _options.CanvasColor);
+            Renderer.UpdateEraseMasks(next.Masks);
 
             if (screenshotPending && started.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
             {

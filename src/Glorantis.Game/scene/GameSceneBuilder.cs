@@ -40,6 +40,7 @@ namespace Glorantis
             new QuizFeature(),
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),
+            new ScratchFeature(),
             new LoadingFeature(),
             new LoginFeature(),
             new BackgroundReturnFeature(),

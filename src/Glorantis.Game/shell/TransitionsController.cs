@@ -80,7 +80,6 @@ namespace Glorantis
         public GameObject LottoLinesScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject lottoCombosScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject ScratchersScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject JackpotWheelScreen;
