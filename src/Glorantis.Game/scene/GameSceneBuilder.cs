@@ -41,6 +41,7 @@ namespace Glorantis
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),
             new ScratchFeature(),
+            new JackpotWheelFeature(),
             new LoadingFeature(),
             new LoginFeature(),
             new BackgroundReturnFeature(),

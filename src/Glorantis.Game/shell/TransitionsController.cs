@@ -81,7 +81,6 @@ namespace Glorantis
         [NotWired("set by the feature that builds that screen")]
         public GameObject lottoCombosScreen;
         public GameObject ScratchersScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject JackpotWheelScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject achievementScreen;
