@@ -42,6 +42,7 @@ namespace Glorantis
             new MysteryBoxFeature(),
             new ScratchFeature(),
             new JackpotWheelFeature(),
+            new FramesFeature(),
             new LoadingFeature(),
             new LoginFeature(),
             new BackgroundReturnFeature(),
