@@ -16,6 +16,7 @@ switch (name)
     case "quiz": return QuizBenchmark.Run(args.AsSpan(1));
     case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
+    case "prizes": return PrizesBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();
@@ -30,6 +31,7 @@ switch (name)
         Console.Error.WriteLine("                       against the empty-window floor; or the process's CPU run as the app runs it");
         Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");
         Console.Error.WriteLine("  still                the process's CPU on a still screen, run as the app runs it");
+        Console.Error.WriteLine("  prizes scratch|wheel [window]   a scratch card being scratched, the jackpot wheel spinning: per sample and per frame");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         return 2;
 }

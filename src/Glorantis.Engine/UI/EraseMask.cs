@@ -79,7 +79,8 @@ public sealed class EraseMask
     /// <summary>One dab; a cell is wiped once the brush covers its centre.</summary>
     public void Dab(Vector2 centre, float radius)
     {
-        if (cleared || radius <= 0) return;
+        // Once every cell is wiped there is nothing left to take off: dabs stop piling up.
+        if (cleared || radius <= 0 || _clearedCells == _cleared.Length) return;
         if (dabCount == _dabs.Length) Array.Resize(ref _dabs, _dabs.Length * 2);
         _dabs[dabCount++] = new Stamp(centre, radius);
         version++;

@@ -33,6 +33,10 @@ namespace Glorantis
             Sprite.Painted("scratch_cherry", new Vector2(96, 96), PaintCherry),
         ];
 
+        // Painters run every frame: their point lists are made once.
+        private static readonly (float, float)[] Corners = [(0.06f, 0.06f), (0.94f, 0.06f), (0.06f, 0.94f), (0.94f, 0.94f)];
+        private static readonly (float, float)[] Leaves = [(0.5f, 0.28f), (0.3f, 0.48f), (0.7f, 0.48f), (0.5f, 0.66f)];
+
         private static void PaintCard(IRenderer r, Rect rect, Color tint)
         {
             float radius = rect.width * 0.07f;
@@ -41,7 +45,7 @@ namespace Glorantis
             Shapes.RoundedGradient(r, Shapes.Part(rect, 0.02f, 0.02f, 0.96f, 0.96f), radius * 0.8f, CardTop, CardBottom, tint);
             r.StrokeRoundedRect(Shapes.Part(rect, 0.035f, 0.035f, 0.93f, 0.93f), radius * 0.7f, 3f, Shapes.Alpha(Palette.Gold, 0.9f) * tint);
             // Small corner studs, as on a printed ticket.
-            foreach (var (u, v) in new[] { (0.06f, 0.06f), (0.94f, 0.06f), (0.06f, 0.94f), (0.94f, 0.94f) })
+            foreach (var (u, v) in Corners)
                 r.FillCircle(Shapes.At(rect, u, v), rect.width * 0.012f, Palette.Gold * tint);
         }
 
@@ -121,7 +125,7 @@ namespace Glorantis
             float k = s.width;
             var g = Color.Hex("#22B35E") * tint;
             r.DrawLine(Shapes.At(s, 0.5f, 0.5f), Shapes.At(s, 0.62f, 0.9f), k * 0.06f, Color.Hex("#137F3E") * tint);
-            foreach (var (u, v) in new[] { (0.5f, 0.28f), (0.3f, 0.48f), (0.7f, 0.48f), (0.5f, 0.66f) })
+            foreach (var (u, v) in Leaves)
                 r.FillCircle(Shapes.At(s, u, v), k * 0.15f, g);
             r.FillCircle(Shapes.At(s, 0.5f, 0.48f), k * 0.08f, Color.Hex("#5BE08F") * tint);
         }

@@ -55,6 +55,8 @@ namespace Glorantis
         public Segment pointingToSegment;
 
         private float _from, _turn, _previousRot;
+        private readonly WaitForSeconds _oneSecond = new(1f);
+        private WaitForSeconds _pause;
         private readonly List<float> _pegs = new();
 
         protected override void OnEnable()
@@ -200,7 +202,7 @@ namespace Glorantis
             spinTime = 0f;
             _spinFinished = false;
             _isSpinning = true;
-            Invoke(StartCheckingWheelSpeed, 0.05f);
+            _spinStarted = false;
         }
 
         public void StartCheckingWheelSpeed() => _spinStarted = true;
@@ -214,6 +216,7 @@ namespace Glorantis
             if (_isSpinning)
             {
                 spinTime += Time.deltaTime;
+                if (!_spinStarted && spinTime >= 0.05f) StartCheckingWheelSpeed();
                 q = _from + _turn * Damp(spinTime / _spinDuration);
                 _segmentsContainer.localRotation = q;
             }
@@ -236,9 +239,9 @@ namespace Glorantis
             OnSegmentSelected(segment);
             bool max = segment.Option.type == "jackpot_max";
             if (max) _fireworks?.SetActive(true);
-            yield return new WaitForSeconds(1f);
+            yield return _oneSecond;
             segment.Icon.parent?.GetComponent<WheelSegment>()?.showHighlight();
-            yield return new WaitForSeconds(_pauseOnWinningWedge);
+            yield return _pause ??= new WaitForSeconds(_pauseOnWinningWedge);
             glorJackpotWheelController.instance?.claimJackpot();
             LandedOnPrize(segment.Option);
             HasFinishedOutcomeAnimation = true;
