@@ -39,6 +39,7 @@ namespace Glorantis
         public RectTransform jackpotWinIcon;
         public GameObject keepItGoingScreen;
         public List<GameObject> disableForKeepItGoing = new();
+        public ScratchWinPopup winPopup;
         public GameObject freeCardsPopup;
         public Text freeCardsPopupText;
         public GameObject lobbySign;
@@ -357,6 +358,9 @@ namespace Glorantis
             scratchCardManager?.finish();
             sendCardScratched();
         }
+
+        /// <summary>Reports the card on screen done (the diamonds-won popup's way on).</summary>
+        public void continueResults() => sendCardScratched();
 
         private void sendCardScratched()
         {

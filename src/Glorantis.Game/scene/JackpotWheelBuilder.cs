@@ -30,8 +30,9 @@ namespace Glorantis
             var screen = Ui.Node(parent, "JackpotWheel");
             if (header != null) screen.SetSiblingIndex(header.siblingIndex);
             Ui.Gradient(screen, Palette.BackgroundTop, Palette.BackgroundBottom).raycastTarget = true;
-            Ui.Group(screen);
+            var group = Ui.Group(screen);
             var wheel = screen.AddComponent<JackpotWheel>();
+            wheel._screenCG = group;
 
             var particles = Ui.At(screen, "Particles", 270, WheelCentre, 760, 760);
             Ui.Picture(particles, LobbyArt.Rays).color = Palette.Gold.WithAlpha(0.35f);
@@ -44,6 +45,7 @@ namespace Glorantis
             sub.transform.Place(new Vector2(0.5f, 1f), new Vector2(500, 30), new Vector2(0, -192));
 
             var holder = Ui.At(screen, "Wheel", 270, WheelCentre, 460, 460);
+            wheel._wheelContainer = holder.transform;
             Ui.Picture(Ui.Node(holder, "Rim"), WheelArt.Rim);
             var disc = Ui.Box(holder, "Disc", Middle, DiscSize);
             var spokes = Ui.Node(disc, "Spokes");

@@ -51,6 +51,7 @@ namespace Glorantis
             BuildNoCards(screen, c);
             BuildKeepItGoing(screen, c);
             BuildJackpotPopup(screen, c);
+            BuildWinPopup(screen, c);
             BuildFreeCardsPopup(screen, c);
 
             c._icons = new List<Sprite>(ScratchArt.Fillers);
@@ -274,6 +275,25 @@ namespace Glorantis
             claim.AddAction(c.claimJackpot);
             holder.SetActive(false);
             c.jackpotWinHolder = holder;
+        }
+
+        private static void BuildWinPopup(GameObject screen, BonusScratchController c)
+        {
+            var holder = Dimmed(screen, "WinPopup");
+            var popup = holder.AddComponent<ScratchWinPopup>();
+            var panel = Ui.At(holder, "Panel", 270, 480, 420, 420);
+            Ui.Picture(panel, PopupArt.Card, preserveAspect: false);
+            var icon = Ui.Box(panel, "Icon", Middle, new Vector2(130, 130), new Vector2(0, 70));
+            popup.iconImg = Ui.Picture(icon, GemArt.Diamond);
+            popup.amountText = Ui.Label(panel, "Amount", "", 44, Palette.Gold, bold: true);
+            popup.amountText.transform.Place(Middle, new Vector2(380, 54), new Vector2(0, -20));
+            popup.subText = Ui.Label(panel, "Subtext", "", 22, Palette.Text, bold: true);
+            popup.subText.transform.Place(Middle, new Vector2(380, 30), new Vector2(0, -64));
+            var claim = Ui.Button(panel, "Claim", "CLAIM", new Vector2(0.5f, 0f), new Vector2(240, 72), new Vector2(0, 64), Palette.Green, Color.white, captionSize: 30);
+            claim.AddAction(popup.claim);
+            popup.claimButton = claim.gameObject;
+            holder.SetActive(false);
+            c.winPopup = popup;
         }
 
         private static void BuildFreeCardsPopup(GameObject screen, BonusScratchController c)

@@ -78,3 +78,52 @@ namespace Glorantis
             : amount.ToString(CultureInfo.InvariantCulture);
     }
 }
+
+namespace Glorantis
+{
+    /// <summary>A diamonds-won popup for a card; nothing in the card cycle fills or opens it.</summary>
+    public sealed class ScratchWinPopup : Behaviour
+    {
+        public const string DiamondsWon = "DIAMONDS WON";
+
+        public Image iconImg;
+        public Text amountText, subText;
+        public GameObject claimButton;
+
+        private int _amount;
+        private bool _claiming;
+
+        public void setUI(Sprite icon, int amount, bool isTokens)
+        {
+            iconImg.sprite = icon;
+            _amount = amount;
+            amountText.text = amount.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
+            subText.text = DiamondsWon;
+            claimButton.SetActive(true);
+        }
+
+        public void claim()
+        {
+            if (_claiming) return;
+            _claiming = true;
+            claimButton.SetActive(false);
+            StartCoroutine(Claim());
+        }
+
+        private System.Collections.IEnumerator Claim()
+        {
+            JuiceSpawner.instance?.spawnDiamonds(Math.Min(_amount, 15), iconImg.rectTransform);
+            yield return new WaitForSeconds(1.2f);
+            var wallet = WalletController.instance;
+            wallet?.SetDiamonds(wallet.currency3 + _amount);
+            yield return new WaitForSeconds(1f);
+            BonusScratchController.instance?.continueResults();
+            var go = gameObject;
+            Ui.Group(go).FadeTo(0f, 0.3f).OnComplete(() =>
+            {
+                go.SetActive(false);
+                _claiming = false;
+            });
+        }
+    }
+}

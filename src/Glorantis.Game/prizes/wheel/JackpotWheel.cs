@@ -41,11 +41,16 @@ namespace Glorantis
         public GameObject spinButton;
         public Sprite[] coinSprites = new Sprite[3];
         public List<RectTransform> appearInOrder = new();
+        /// <summary>Used only by the older button's open and close sequence.</summary>
+        public CanvasGroup _screenCG;
+        public RectTransform _wheelContainer;
+        public float _animationDuration = 0.5f;
 
         public static bool CanSpin = true;
         public static bool HasFinishedOutcomeAnimation = true;
         public static event Action<Segment> OnSegmentSelected = delegate { };
         public static event Action<WheelOption> LandedOnPrize = delegate { };
+        public static event Action OnClosed = delegate { };
 
         public readonly List<Segment> _segments = new();
         /// <summary>Each wedge kind's coin, kept on the client beside the rules' record.</summary>
@@ -71,6 +76,29 @@ namespace Glorantis
             CanSpin = HasFinishedOutcomeAnimation = true;
             OnSegmentSelected = delegate { };
             LandedOnPrize = delegate { };
+            OnClosed = delegate { };
+        }
+
+        /// <summary>The older button's way in and out: spinning is held while the screen scales and fades.</summary>
+        public void AnimateScreenSequence(bool isAnimatingIn, float delay) => StartCoroutine(ScreenSequence(isAnimatingIn, delay));
+
+        private IEnumerator ScreenSequence(bool animatingIn, float delay)
+        {
+            CanSpin = false;
+            if (_wheelContainer != null) _wheelContainer.localScale = animatingIn ? Vector2.Zero : Vector2.One;
+            if (_screenCG != null) _screenCG.alpha = animatingIn ? 0f : 1f;
+            if (delay > 0) yield return new WaitForSeconds(delay);
+            _screenCG?.FadeTo(animatingIn ? 1f : 0f, _animationDuration / 2f);
+            _wheelContainer?.ScaleTo(animatingIn ? 1f : 0f, _animationDuration).SetEase(Ease.OutQuart);
+            yield return new WaitForSeconds(_animationDuration + 0.01f);
+            if (animatingIn)
+            {
+                CanSpin = true;
+                yield break;
+            }
+            Log.Message("closing jackpotwheel");
+            gameObject.SetActive(false);
+            OnClosed();
         }
 
         private IEnumerator Appear()
