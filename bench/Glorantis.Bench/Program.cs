@@ -22,6 +22,7 @@ switch (name)
     case "social": return SocialBenchmark.Run(args.AsSpan(1));
     case "drawmachine": return DrawMachineBenchmark.Run(args.AsSpan(1));
     case "lotto": return LottoBackendBenchmark.Run(args.AsSpan(1));
+    case "prizes": return PrizesBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();
@@ -40,6 +41,7 @@ switch (name)
         Console.Error.WriteLine("  social leaderboard|ticker   the week's board with 10,000 players at 16 callers; the lobby's ticker's bytes per frame");
         Console.Error.WriteLine("  reel                 the hot seat reel turning, headless, against an empty scene");
         Console.Error.WriteLine("  hotseat [s] [players]  the hot seat's nextQuestion under load against a signed read-only call");
+        Console.Error.WriteLine("  prizes scratch|wheel [window]   a scratch card being scratched, the jackpot wheel spinning: per sample and per frame");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         Console.Error.WriteLine("  drawmachine [window]  the lotto drum's frame and physics step with 56 balls, headless or in a window");
         Console.Error.WriteLine("  lotto [seconds]  lotto get at 64 concurrent players, and a draw judged over 10,000 players' lines");

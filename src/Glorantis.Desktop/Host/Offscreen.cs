@@ -78,16 +78,21 @@ public static class Offscreen
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         return Invoke(() =>
         {
+            bool recorded = scene != null && draw == null;
+            if (recorded)
+            {
+                // A scene is drawn as the window draws it: recorded first, then replayed.
+                _list ??= new DisplayList(_renderer!.Fonts);
+                Drawer.Record(scene!, _list, canvas);
+                _renderer!.UpdateEraseMasks(_list.Masks);
+            }
             var target = Raylib.LoadRenderTexture(width, height);
             try
             {
                 Raylib.BeginTextureMode(target);
-                if (scene != null && draw == null)
+                if (recorded)
                 {
-                    // A scene is drawn as the window draws it: recorded first, then replayed.
-                    _list ??= new DisplayList(_renderer!.Fonts);
-                    Drawer.Record(scene, _list, canvas);
-                    Drawer.Draw(_list, _renderer!, Letterbox.Fit(width, height), bar);
+                    Drawer.Draw(_list!, _renderer!, Letterbox.Fit(width, height), bar);
                 }
                 else Drawer.Draw(scene, _renderer!, Letterbox.Fit(width, height), bar, canvas, draw);
                 Raylib.EndTextureMode();

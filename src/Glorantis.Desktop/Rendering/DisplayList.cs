@@ -15,17 +15,19 @@ public sealed class DisplayList : IRenderer
     internal enum Op : byte
     {
         Transform, FillRect, FillRoundedRect, StrokeRoundedRect, FillGradient, FillCircle, FillRing,
-        FillTriangle, FillPolygon, DrawLine, DrawTexture, DrawText, PushClip, PopClip,
+        FillTriangle, FillPolygon, DrawLine, DrawTexture, DrawText, PushClip, PopClip, DrawEraseMask,
     }
 
     private byte[] _ops = new byte[1024];
     private float[] _data = new float[8192];
     private char[] _chars = new char[2048];
     private Texture[] _textures = new Texture[16];
+    private EraseMask[] _masks = new EraseMask[4];
+    private int _maskCount;
     private int _opCount, _dataCount, _charCount, _textureCount;
     private Vector2[] _bigPolygon = [];
     // Where each call's arguments start, so one call can be compared or replayed on its own.
-    private int[] _dataAt = new int[1024], _charAt = new int[1024], _textureAt = new int[1024];
+    private int[] _dataAt = new int[1024], _charAt = new int[1024], _textureAt = new int[1024], _maskAt = new int[1024];
 
     public DisplayList(IFontMetrics fonts) => Fonts = fonts;
 
@@ -34,7 +36,10 @@ public sealed class DisplayList : IRenderer
     /// <summary>Drawing calls recorded since the last <see cref="Clear"/>.</summary>
     public int Count => _opCount;
 
-    public void Clear() => _opCount = _dataCount = _charCount = _textureCount = 0;
+    public void Clear() => _opCount = _dataCount = _charCount = _textureCount = _maskCount = 0;
+
+    /// <summary>The erasable covers this frame draws, for the host to bring its copies up to date before drawing.</summary>
+    public ReadOnlySpan<EraseMask> Masks => _masks.AsSpan(0, _maskCount);
 
     /// <summary>Whether both lists make the same calls with the same arguments (bit for bit).</summary>
     public bool SameAs(DisplayList other) =>
@@ -43,7 +48,14 @@ public sealed class DisplayList : IRenderer
         && _ops.AsSpan(0, _opCount).SequenceEqual(other._ops.AsSpan(0, _opCount))
         && MemoryMarshal.AsBytes(_data.AsSpan(0, _dataCount)).SequenceEqual(MemoryMarshal.AsBytes(other._data.AsSpan(0, _dataCount)))
         && _chars.AsSpan(0, _charCount).SequenceEqual(other._chars.AsSpan(0, _charCount))
-        && SameTextures(other);
+        && SameTextures(other) && _maskCount == other._maskCount && SameMasks(other);
+
+    private bool SameMasks(DisplayList other)
+    {
+        for (int i = 0; i < _maskCount; i++)
+            if (!ReferenceEquals(_masks[i], other._masks[i])) return false;
+        return true;
+    }
 
     private bool SameTextures(DisplayList other)
     {
@@ -69,6 +81,8 @@ public sealed class DisplayList : IRenderer
                 return n == m && _chars.AsSpan(_charAt[i], n).SequenceEqual(other._chars.AsSpan(other._charAt[j], m));
             case Op.DrawTexture:
                 return ReferenceEquals(_textures[_textureAt[i]], other._textures[other._textureAt[j]]);
+            case Op.DrawEraseMask:
+                return ReferenceEquals(_masks[_maskAt[i]], other._masks[other._maskAt[j]]);
             default:
                 return true;
         }
@@ -178,7 +192,7 @@ public sealed class DisplayList : IRenderer
     internal void Replay(IRenderer r, int from, int to, bool stateOnly, bool[]? seen = null)
     {
         if (from >= to) return;
-        int d = _dataAt[from], c = _charAt[from], t = _textureAt[from];
+        int d = _dataAt[from], c = _charAt[from], t = _textureAt[from], k0 = _maskAt[from];
         Span<Vector2> points = stackalloc Vector2[64];
         for (int i = from; i < to; i++)
         {
@@ -187,6 +201,7 @@ public sealed class DisplayList : IRenderer
                 d = i + 1 < _opCount ? _dataAt[i + 1] : _dataCount;
                 c = i + 1 < _opCount ? _charAt[i + 1] : _charCount;
                 t = i + 1 < _opCount ? _textureAt[i + 1] : _textureCount;
+                k0 = i + 1 < _opCount ? _maskAt[i + 1] : _maskCount;
                 continue;
             }
             switch ((Op)_ops[i])
@@ -256,6 +271,15 @@ public sealed class DisplayList : IRenderer
                     var weight = (FontWeight)(int)_data[d++];
                     r.DrawText(_chars.AsSpan(c, n), position, size, weight, ReadColor(ref d));
                     c += n;
+                    break;
+                }
+                case Op.DrawEraseMask:
+                {
+                    var mask = _masks[k0++];
+                    var rect = ReadRect(ref d);
+                    var tint = ReadColor(ref d);
+                    d++; // the version, recorded only so a wiped cover counts as a change
+                    r.DrawEraseMask(mask, rect, tint);
                     break;
                 }
                 case Op.PushClip:
@@ -369,6 +393,15 @@ public sealed class DisplayList : IRenderer
         Put(text.Length); Put(position); Put(size); Put((int)weight); Put(color);
     }
 
+    public void DrawEraseMask(EraseMask mask, Rect destination, EColor tint)
+    {
+        Begin(Op.DrawEraseMask, 9);
+        if (_maskCount == _masks.Length) Array.Resize(ref _masks, _masks.Length * 2);
+        _masks[_maskCount++] = mask;
+        // Exact as a float up to 2^24; a wrap after that many dabs only risks one unredrawn frame.
+        Put(destination); Put(tint); Put((float)(mask.version & 0xFFFFFF));
+    }
+
     public void PushClip(Rect localRect)
     {
         Begin(Op.PushClip, 4);
@@ -385,10 +418,12 @@ public sealed class DisplayList : IRenderer
             Array.Resize(ref _dataAt, _ops.Length);
             Array.Resize(ref _charAt, _ops.Length);
             Array.Resize(ref _textureAt, _ops.Length);
+            Array.Resize(ref _maskAt, _ops.Length);
         }
         _dataAt[_opCount] = _dataCount;
         _charAt[_opCount] = _charCount;
         _textureAt[_opCount] = _textureCount;
+        _maskAt[_opCount] = _maskCount;
         _ops[_opCount++] = (byte)op;
         if (_dataCount + floats > _data.Length) Array.Resize(ref _data, Math.Max(_data.Length * 2, _dataCount + floats));
     }

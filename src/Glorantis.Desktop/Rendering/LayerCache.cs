@@ -70,6 +70,7 @@ public sealed class LayerCache : IDisposable
     /// </summary>
     public void Prepare(DisplayList frame, DisplayList? previous, RaylibRenderer renderer, in Letterbox view)
     {
+        renderer.UpdateEraseMasks(frame.Masks);
         int w = view.WindowWidth * _supersample, h = view.WindowHeight * _supersample;
         if (w != _targetWidth || h != _targetHeight)
         {
@@ -259,11 +260,15 @@ public sealed class LayerCache : IDisposable
         Raylib.BeginTextureMode(layer.Target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         // Colour blends as usual; coverage adds up as "over" does, which leaves the colour premultiplied.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        RaylibRenderer.BlendIntoLayer();
         renderer.BeginFrame(layerView);
-        frame.Replay(renderer, 0, layer.Start, stateOnly: true);
-        frame.Replay(renderer, layer.Start, layer.End, stateOnly: false, _seen);
+        renderer.InLayer = true;
+        try
+        {
+            frame.Replay(renderer, 0, layer.Start, stateOnly: true);
+            frame.Replay(renderer, layer.Start, layer.End, stateOnly: false, _seen);
+        }
+        finally { renderer.InLayer = false; }
         renderer.EndFrame();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

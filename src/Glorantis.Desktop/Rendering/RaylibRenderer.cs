@@ -19,6 +19,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly InterFonts _fonts;
     private readonly FontAtlases _atlases;
     private readonly List<Texture> _uploaded = new();
+    private readonly List<EraseMask> _covers = new();
     private readonly List<PixelRect> _clips = new(16);
     private Letterbox _view = Letterbox.Fit((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
     private Matrix3x2 _toScreen = Matrix3x2.Identity;
@@ -208,6 +209,111 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawLineEx(a, b, thickness, ToRay(color));
     }
 
+    /// <summary>
+    /// Draws a cover's render texture, which <see cref="UpdateEraseMasks"/> keeps up to date before the frame;
+    /// it holds premultiplied colour, so it is laid down as a cached layer is.
+    /// </summary>
+    public void DrawEraseMask(EraseMask mask, Rect destination, EColor tint)
+    {
+        if (mask.cleared || Invisible(tint) || destination.width <= 0 || destination.height <= 0) return;
+        if (mask.NativeHandle is not CoverTarget cover || cover.Target.Id == 0) return;
+        var t = cover.Target.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        _calls++;
+        var premultiplied = new EColor(tint.r * tint.a, tint.g * tint.a, tint.b * tint.a, tint.a);
+        // Render textures are stored bottom-up.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), ToRect(destination), Vector2.Zero, 0f, ToRay(premultiplied));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        if (InLayer) BlendIntoLayer();
+    }
+
+    /// <summary>Set while a cached layer is drawn: its target takes premultiplied colour.</summary>
+    internal bool InLayer { get; set; }
+
+    /// <summary>The blend a cached layer is drawn with: colour as usual, coverage adding up as "over" does.</summary>
+    internal static void BlendIntoLayer()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>
+    /// Brings each cover's render texture up to date: repaints a cover laid again, then wipes the dabs made since
+    /// the last frame with a brush that takes colour and coverage away. Call before the frame's target is bound:
+    /// it binds its own targets and leaves the window's bound.
+    /// </summary>
+    public void UpdateEraseMasks(ReadOnlySpan<EraseMask> masks)
+    {
+        if (masks.IsEmpty || Rlgl.GetActiveFramebuffer() != 0) return;
+        foreach (var mask in masks)
+        {
+            if (mask.cleared) continue;
+            var cover = mask.NativeHandle as CoverTarget;
+            bool repaint = cover == null || cover.Generation != mask.generation;
+            if (!repaint && cover!.Dabs == mask.dabCount) continue;
+            if (cover == null)
+            {
+                cover = new CoverTarget();
+                mask.NativeHandle = cover;
+                _covers.Add(mask);
+            }
+            float k = CoverScale(mask);
+            int w = Math.Max(1, (int)MathF.Ceiling(mask.size.X * k)), h = Math.Max(1, (int)MathF.Ceiling(mask.size.Y * k));
+            if (cover.Target.Id == 0 || cover.Target.Texture.Width != w || cover.Target.Texture.Height != h)
+            {
+                if (cover.Target.Id != 0) Raylib.UnloadRenderTexture(cover.Target);
+                cover.Target = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(cover.Target.Texture, TextureFilter.Bilinear);
+                repaint = true;
+            }
+            Raylib.BeginTextureMode(cover.Target);
+            if (repaint)
+            {
+                Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+                BlendIntoLayer();
+                PaintCover(mask, k);
+                Raylib.EndBlendMode();
+                cover.Dabs = 0;
+                cover.Generation = mask.generation;
+            }
+            Rlgl.SetBlendFactors(Rlgl.ZERO, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            var dabs = mask.dabs;
+            for (int i = cover.Dabs; i < dabs.Length; i++)
+                Raylib.DrawCircleV(dabs[i].centre * k, dabs[i].radius * k, RColor.White);
+            cover.Dabs = dabs.Length;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>Cover pixels per local unit: the window's scale, so the cover is as sharp as what is around it.</summary>
+    private float CoverScale(EraseMask mask) => Math.Clamp(_view.Scale, 0.25f, 2f);
+
+    private void PaintCover(EraseMask mask, float k)
+    {
+        var (savedScreen, savedScale, savedAligned) = (_toScreen, _screenScale, _axisAligned);
+        var m = Matrix3x2.CreateScale(k);
+        _toScreen = m;
+        _screenScale = k;
+        _axisAligned = true;
+        LoadMatrix(m);
+        // The cover's own clips are in the target's pixels, inside the whole target.
+        var savedClips = _clips.ToArray();
+        _clips.Clear();
+        _clips.Add(new PixelRect(0, 0, (int)MathF.Ceiling(mask.size.X * k), (int)MathF.Ceiling(mask.size.Y * k)));
+        mask.cover?.Draw(this, new Rect(0, 0, mask.size.X, mask.size.Y), EColor.white);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        _clips.Clear();
+        _clips.AddRange(savedClips);
+        Rlgl.LoadIdentity();
+        (_toScreen, _screenScale, _axisAligned) = (savedScreen, savedScale, savedAligned);
+    }
+
     /// <summary>uv is in the image's own orientation: (0, 0) is its top-left corner.</summary>
     public void DrawTexture(Texture texture, Rect destination, Rect uv, EColor tint)
     {
@@ -337,7 +443,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             t.NativeHandle = null;
         }
         _uploaded.Clear();
+        foreach (var mask in _covers)
+        {
+            if (mask.NativeHandle is CoverTarget cover && cover.Target.Id != 0) Raylib.UnloadRenderTexture(cover.Target);
+            mask.NativeHandle = null;
+        }
+        _covers.Clear();
         _atlases.Dispose();
+    }
+
+    private sealed class CoverTarget
+    {
+        public RenderTexture2D Target;
+        public int Generation = -1;
+        public int Dabs;
     }
 
     private sealed class UploadedTexture

@@ -45,6 +45,15 @@ public interface IRenderer
     /// <summary>Clips what follows to a rect of the current local space (its canvas bounds); nests.</summary>
     void PushClip(Rect localRect);
     void PopClip();
+
+    /// <summary>
+    /// An erasable cover with its wiped dabs cut out. Hosts that keep a copy of the cover draw that; without
+    /// one, the cover is drawn whole (headless runs read the mask's grid, not pixels).
+    /// </summary>
+    void DrawEraseMask(EraseMask mask, Rect destination, Color tint)
+    {
+        if (!mask.cleared) mask.cover?.Draw(this, destination, tint);
+    }
 }
 
 /// <summary>An image from bytes (PNG or JPEG); the host uploads it on first draw.</summary>

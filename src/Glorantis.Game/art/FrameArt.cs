@@ -29,6 +29,27 @@ namespace Glorantis
             _ => LadderArt.MetalOf(id),
         };
 
+        /// <summary>The frames popup's tile and the padlock of a locked frame.</summary>
+        public static readonly Sprite Tile = Sprite.Painted("frame_tile", new Vector2(110, 110), PaintTile);
+        public static readonly Sprite Padlock = Sprite.Painted("frame_padlock", new Vector2(40, 48), PaintPadlock);
+
+        private static void PaintTile(IRenderer r, Rect rect, Color tint)
+        {
+            float radius = rect.width * 0.16f;
+            r.FillRoundedRect(rect, radius, Palette.PanelEdge * tint);
+            Shapes.RoundedGradient(r, Shapes.Part(rect, 0.03f, 0.03f, 0.94f, 0.94f), radius * 0.85f, Palette.PanelLight, Palette.Panel, tint);
+        }
+
+        private static void PaintPadlock(IRenderer r, Rect rect, Color tint)
+        {
+            var body = Shapes.Part(rect, 0.1f, 0.42f, 0.8f, 0.56f);
+            Shapes.Arc(r, Shapes.At(rect, 0.5f, 0.42f), rect.width * 0.26f, rect.width * 0.11f, 270f, 450f, Color.Hex("#C9CFE0") * tint);
+            r.FillRoundedRect(body, body.height * 0.2f, Palette.GoldDeep * tint);
+            r.FillRoundedRect(Shapes.Part(body, 0.06f, 0.08f, 0.88f, 0.84f), body.height * 0.16f, Palette.Gold * tint);
+            r.FillCircle(Shapes.At(body, 0.5f, 0.42f), body.height * 0.14f, Shapes.Ink * tint);
+            r.FillRect(Shapes.Part(body, 0.45f, 0.42f, 0.1f, 0.34f), Shapes.Ink * tint);
+        }
+
         public static Sprite Frame(string id) => Sprite.Painted("frame_" + id, new Vector2(160, 160), (r, rect, tint) => PaintFrame(r, Shapes.Square(rect), tint, id));
 
         private static void PaintFrame(IRenderer r, Rect s, Color tint, string id)

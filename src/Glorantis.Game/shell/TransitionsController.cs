@@ -74,9 +74,7 @@ namespace Glorantis
         public GameObject LottoScreen;
         public GameObject LottoLinesScreen;
         public GameObject lottoCombosScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject ScratchersScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject JackpotWheelScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject achievementScreen;
