@@ -119,6 +119,7 @@ public sealed class LocalBackend : IAsyncDisposable
         ProviderRoutes.Map(app);
         WalletRoutes.Map(app);
         AvatarRoutes.Map(app);
+        LegalRoutes.Map(app);
         app.Services.GetRequiredService<FunctionRegistry>();
 
         await app.StartAsync(ct).ConfigureAwait(false);

@@ -24,6 +24,8 @@ namespace Glorantis.Tests
         }
 
         public LocalBackend Backend { get; }
+        /// <summary>Whether the rules keep the tutorial on; most tests play past it as a returning player would.</summary>
+        public bool Tutorial { get; set; }
         public string DataFolder { get; }
         public FrameStepper Frames { get; private set; }
         /// <summary>Logged exceptions across relaunches; an unexpected one fails the test with its stack.</summary>
@@ -36,7 +38,9 @@ namespace Glorantis.Tests
         private Action<LogType, string> _logListener;
 
         /// <summary>Starts the game on a new backend (or the one given) with an empty device.</summary>
-        public static async Task<GameHost> StartAsync(LocalBackend backend = null, string dataFolder = null, Action<GameHost> beforeBuild = null)
+        /// <param name="tutorial">Plays the first-run tutorial a new player gets; off, the rules arrive with it turned off.</param>
+        public static async Task<GameHost> StartAsync(LocalBackend backend = null, string dataFolder = null, Action<GameHost> beforeBuild = null,
+            bool tutorial = false)
         {
             if (_live != null)
             {
@@ -48,7 +52,7 @@ namespace Glorantis.Tests
             // Stepped game time runs far ahead of real time, so a lotto draw minutes away would fall due mid-test
             // and the lotto's re-ask would rerun the loading chain; the game's tests want one draw a day.
             backend.Settings.LottoDrawPeriod = TimeSpan.FromDays(1);
-            var host = new GameHost(backend, owns, dataFolder ?? NewDataFolder());
+            var host = new GameHost(backend, owns, dataFolder ?? NewDataFolder()) { Tutorial = tutorial };
             _live = host;
             host.Boot(beforeBuild);
             return host;
@@ -74,6 +78,10 @@ namespace Glorantis.Tests
             Scene.AddSystem(new KeyValueAutoSave(Halvo.PlayerPrefs.Store));
             beforeBuild?.Invoke(this);
             Game = GameSceneBuilder.Build();
+            GameRules.OnRulesComplete += () =>
+            {
+                if (!Tutorial && GameRules.instance?.rules != null) GameRules.instance.rules.showOnBoarding = false;
+            };
         }
 
         /// <summary>Closes the app and opens it again on the same device (same data folder).</summary>

@@ -53,6 +53,8 @@ namespace Glorantis
             new SoundFeature(),
             new StatusOverlaysFeature(),
             new AdvertsFeature(),
+            new SettingsFeature(),
+            new OnboardingFeature(),
         ];
 
         public static GameScene Build() => Build(Features);

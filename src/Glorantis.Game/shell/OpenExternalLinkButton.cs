@@ -9,9 +9,6 @@ namespace Glorantis
 
         protected override void Awake() => GetComponent<Button>()?.AddAction(Open);
 
-        public void Open()
-        {
-            if (!Platform.Browser.Open(url)) Log.Warning("Not opening a link that is not an http or https address.");
-        }
+        public void Open() => ExternalLinks.Open(url);
     }
 }

@@ -62,7 +62,6 @@ namespace Glorantis
         public GameObject BackBtnChooseLadder;
 
         // Screens (absent ones are skipped: their names still change).
-        [NotWired("set by the feature that builds that screen")]
         public GameObject settingsScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject infoScreen;

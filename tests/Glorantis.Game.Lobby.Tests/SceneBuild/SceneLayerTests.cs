@@ -16,7 +16,7 @@ namespace Glorantis.Tests.SceneBuild
         public static TheoryData<string, string[]> Layers => new()
         {
             { "Screens", ["Lobby", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
-            { "Overlays", ["Splash", "AccountFoundPopup"] },
+            { "Overlays", ["Splash", "AccountFoundPopup", "Onboarding"] },
             { "FlyingRewards", ["SatsToast", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown"] },
             { "Sheets", ["ProviderSheet"] },
