@@ -55,6 +55,7 @@ namespace Glorantis
             new AdvertsFeature(),
             new SettingsFeature(),
             new OnboardingFeature(),
+            new ShopFeature(),
         ];
 
         public static GameScene Build() => Build(Features);

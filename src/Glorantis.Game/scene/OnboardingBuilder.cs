@@ -60,7 +60,7 @@ namespace Glorantis
             controller.initialPopups.Add(Page(pages, "Page2", "WIN REAL PRIZES",
                 "Your tickets enter the ladder's draw. Winners are paid in sats you can cash out.", controller, hub, page => Emblem(page, GemArt.Sats, BoxArt.Box(3)), last: true));
 
-            var dots = Ui.Box(content, "Pagination", BottomCentre, new Vector2(120, 24), new Vector2(0, 236));
+            var dots = Ui.Box(content, "Pagination", BottomCentre, new Vector2(120, 24), new Vector2(0, 196));
             for (int i = 0; i < 3; i++) controller.pagination.Add(Dot(dots, i));
             controller.paginationRow = dots;
             dots.SetActive(false);
@@ -87,15 +87,15 @@ namespace Glorantis
             var page = Ui.Node(pages, name);
             var card = Card(page, "Card", new Vector2(CardWidth, 640), new Vector2(0, 20));
             Skip(card, controller, hub);
-            var heading = Ui.Label(card, "Title", title, 34, Palette.Gold, bold: true);
-            heading.transform.Place(TopCentre, new Vector2(430, 50), new Vector2(0, -60));
-            var artBox = Ui.Box(card, "Art", TopCentre, new Vector2(430, 280), new Vector2(0, -110));
+            var heading = Ui.Label(card, "Title", title, 30, Palette.Gold, bold: true);
+            heading.transform.Place(TopCentre, new Vector2(430, 44), new Vector2(0, -62));
+            var artBox = Ui.Box(card, "Art", TopCentre, new Vector2(430, 270), new Vector2(0, -112));
             art(artBox);
             var text = Ui.Label(card, "Body", body, 23, Palette.Text);
             text.wrap = true;
-            text.transform.Place(TopCentre, new Vector2(400, 100), new Vector2(0, -410));
-            var next = Next(card, last ? "LET'S PLAY!" : "NEXT", controller);
-            Hand(next.gameObject, new Vector2(70, -40));
+            text.transform.Place(TopCentre, new Vector2(400, 96), new Vector2(0, -392));
+            var next = Next(card, last ? "LET'S PLAY!" : "NEXT", controller, y: 60, height: 76);
+            Hand(next.gameObject, new Vector2(110, -30));
             page.SetActive(false);
             return page;
         }
@@ -108,11 +108,11 @@ namespace Glorantis
             CardLook(card);
             Skip(card, controller, hub);
             var heading = Ui.Label(card, "Title", step.Title, 30, Palette.Gold, bold: true);
-            heading.transform.Place(TopCentre, new Vector2(400, 44), new Vector2(0, -44));
+            heading.transform.Place(TopCentre, new Vector2(260, 44), new Vector2(0, -20));
             var text = Ui.Label(card, "Body", step.Body, 21, Palette.Text);
             text.wrap = true;
-            text.transform.Place(TopCentre, new Vector2(410, 80), new Vector2(0, -110));
-            Next(card, last ? "GOT IT" : "NEXT", controller, y: 46, height: 60);
+            text.transform.Place(TopCentre, new Vector2(410, 80), new Vector2(0, -72));
+            Next(card, last ? "GOT IT" : "NEXT", controller, y: 22, height: 60);
             var hand = Ui.At(popup, "Hand", step.HandAt.X, step.HandAt.Y, 56, 70);
             Ui.Picture(hand, OnboardingArt.Hand);
             hand.AddComponent<onboardingHandSwipe>();
@@ -135,16 +135,17 @@ namespace Glorantis
             image.raycastTarget = true;
         }
 
-        private static Button Next(GameObject card, string caption, OnboardingController controller, float y = 70, float height = 76)
+        /// <param name="y">The button's bottom edge above the card's.</param>
+        private static Button Next(GameObject card, string caption, OnboardingController controller, float y, float height)
         {
-            var next = Ui.Button(card, "Next", caption, BottomCentre, new Vector2(280, height), new Vector2(0, y + height / 2), Palette.Green, Color.white, captionSize: 28);
+            var next = Ui.Button(card, "Next", caption, BottomCentre, new Vector2(280, height), new Vector2(0, y), Palette.Green, Color.white, captionSize: 28);
             next.AddAction(controller.continueNextPopup);
             return next;
         }
 
         private static void Skip(GameObject card, OnboardingController controller, GameController hub)
         {
-            var skip = Ui.Button(card, "Skip", "Skip", TopRight, new Vector2(86, 38), new Vector2(-56, -30), Palette.Panel, Palette.TextDim, captionSize: 17);
+            var skip = Ui.Button(card, "Skip", "Skip", TopRight, new Vector2(86, 38), new Vector2(-18, -18), Palette.Panel, Palette.TextDim, captionSize: 17);
             skip.AddAction(() =>
             {
                 controller.skipOnboarding();
