@@ -56,6 +56,7 @@ namespace Glorantis
             new SettingsFeature(),
             new OnboardingFeature(),
             new ShopFeature(),
+            new OfferWallFeature(),
         ];
 
         public static GameScene Build() => Build(Features);

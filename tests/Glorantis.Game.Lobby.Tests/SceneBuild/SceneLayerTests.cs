@@ -19,7 +19,7 @@ namespace Glorantis.Tests.SceneBuild
             { "Overlays", ["Splash", "AccountFoundPopup", "Onboarding"] },
             { "FlyingRewards", ["SatsToast", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown"] },
-            { "Sheets", ["ProviderSheet"] },
+            { "Sheets", ["ProviderSheet", "OfferWall"] },
             { "Adverts", ["Advert"] },
         };
 
