@@ -120,6 +120,7 @@ public sealed class LocalBackend : IAsyncDisposable
         WalletRoutes.Map(app);
         AvatarRoutes.Map(app);
         LegalRoutes.Map(app);
+        OpponentRoutes.Map(app);
         app.Services.GetRequiredService<FunctionRegistry>();
 
         await app.StartAsync(ct).ConfigureAwait(false);
