@@ -113,16 +113,22 @@ public static class JpegEncoder
         return output.ToArray();
     }
 
-    // A straight 8x8 forward DCT (the pictures are small), quantised, in zig-zag order.
+    // A separable 8x8 forward DCT: rows, then columns; quantised, in zig-zag order.
     private static void Transform(float[] block, byte[] quant, int[] output)
     {
+        Span<double> rows = stackalloc double[64];
+        for (int y = 0; y < 8; y++)
+        for (int u = 0; u < 8; u++)
+        {
+            double sum = 0;
+            for (int x = 0; x < 8; x++) sum += block[y * 8 + x] * Cos[x * 8 + u];
+            rows[y * 8 + u] = sum;
+        }
         for (int k = 0; k < 64; k++)
         {
             int natural = ZigZag[k], v = natural / 8, u = natural % 8;
             double sum = 0;
-            for (int y = 0; y < 8; y++)
-            for (int x = 0; x < 8; x++)
-                sum += block[y * 8 + x] * Cos[x * 8 + u] * Cos[y * 8 + v];
+            for (int y = 0; y < 8; y++) sum += rows[y * 8 + u] * Cos[y * 8 + v];
             double cu = u == 0 ? 1 / Math.Sqrt(2) : 1, cv = v == 0 ? 1 / Math.Sqrt(2) : 1;
             output[k] = (int)Math.Round(0.25 * cu * cv * sum / quant[natural]);
         }

@@ -57,6 +57,7 @@ namespace Glorantis
             new OnboardingFeature(),
             new ShopFeature(),
             new OfferWallFeature(),
+            new OpponentsFeature(),
         ];
 
         public static GameScene Build() => Build(Features);
