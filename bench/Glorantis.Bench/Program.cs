@@ -14,6 +14,7 @@ switch (name)
     case "lobby":
         return LobbyBenchmark.Run(args.AsSpan(1));
     case "quiz": return QuizBenchmark.Run(args.AsSpan(1));
+    case "widgets": return WidgetsBenchmark.Run(args.AsSpan(1));
     case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
     case "hello": return StartupProbes.Hello();
@@ -29,6 +30,7 @@ switch (name)
         Console.Error.WriteLine("  lobby [window|cpu]   the lobby's frame cost idle and while the carousel snaps, headless or in a window");
         Console.Error.WriteLine("                       against the empty-window floor; or the process's CPU run as the app runs it");
         Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");
+        Console.Error.WriteLine("  widgets [window]     the lobby with every widget animation running, headless or in a window");
         Console.Error.WriteLine("  still                the process's CPU on a still screen, run as the app runs it");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         return 2;

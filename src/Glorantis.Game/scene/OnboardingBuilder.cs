@@ -19,20 +19,21 @@ namespace Glorantis
         private static readonly Vector2 TopRight = new(1f, 1f);
 
         /// <summary>One lobby popup: its words, where its card sits (centre from the top) and what it raises (paths under the lobby).</summary>
-        public sealed record LobbyStep(string Name, string Title, string Body, float CardY, string[] Raise, Vector2 HandAt);
+        /// <param name="HandAt">Where the pointing hand sits (centre, from the top), turned by <paramref name="HandTurn"/> degrees from pointing up.</param>
+        public sealed record LobbyStep(string Name, string Title, string Body, float CardY, string[] Raise, Vector2 HandAt, float HandTurn);
 
         public static readonly LobbyStep[] LobbySteps =
         [
             new("Diamonds", "DIAMONDS", "Every ladder step wins diamonds. Spend them in the shop on lifelines.", 330,
-                ["Header/UserInfo/Diamonds"], new Vector2(392, 120)),
+                ["Header/UserInfo/Diamonds"], new Vector2(284, 32), -90),
             new("Sats", "SATS", "Prizes are paid in sats. Cash out once you pass the minimum.", 350,
-                ["Header/UserInfo/Sats"], new Vector2(392, 150)),
+                ["Header/UserInfo/Sats"], new Vector2(284, 80), -90),
             new("Lifelines", "LIFELINES", "Stuck on a question? A lifeline helps you out. See how many you hold here.", 620,
-                ["Entries/Lifelines"], new Vector2(90, 840)),
+                ["Entries/Lifelines"], new Vector2(90, 842), 180),
             new("Draws", "DRAWS", "Your tickets enter the draws. See every draw and when it is drawn.", 620,
-                ["Entries/Draws"], new Vector2(30, 840)),
+                ["Entries/Draws"], new Vector2(30, 842), 180),
             new("Prizes", "PRIZES", "Scratch cards, lotto lines and lucky crates wait for you here.", 620,
-                ["Entries/Prizes"], new Vector2(500, 840)),
+                ["Entries/Prizes"], new Vector2(500, 842), 180),
         ];
 
         public static void Build(GameObject overlays, OnboardingController controller, GameObject lobby, GameController hub)
@@ -113,7 +114,8 @@ namespace Glorantis
             text.wrap = true;
             text.transform.Place(TopCentre, new Vector2(410, 80), new Vector2(0, -72));
             Next(card, last ? "GOT IT" : "NEXT", controller, y: 22, height: 60);
-            var hand = Ui.At(popup, "Hand", step.HandAt.X, step.HandAt.Y, 56, 70);
+            var hand = Ui.At(popup, "Hand", step.HandAt.X, step.HandAt.Y, 48, 60);
+            hand.transform.localRotation = step.HandTurn;
             Ui.Picture(hand, OnboardingArt.Hand);
             hand.AddComponent<onboardingHandSwipe>();
             popup.SetActive(false);

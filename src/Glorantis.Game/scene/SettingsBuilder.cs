@@ -10,7 +10,7 @@ namespace Glorantis
     /// </summary>
     public static class SettingsBuilder
     {
-        public const float RowWidth = 470f, RowHeight = 78f, RowGap = 14f, Top = 150f;
+        public const float RowWidth = 470f, RowHeight = 76f, RowGap = 14f, Top = 204f;
 
         private static readonly Vector2 TopCentre = new(0.5f, 1f);
         private static readonly Vector2 Left = new(0f, 0.5f);
@@ -34,7 +34,7 @@ namespace Glorantis
             controller._adConsent = Row(screen, "AdConsent", "Ad Consent", 2, out controller._adConsentToggle, out _);
             controller._account = Row(screen, "Account", "Account", 3, out controller._accountToggle, out controller._loginText);
 
-            var links = Ui.Box(screen, "Links", TopCentre, new Vector2(RowWidth, 150), new Vector2(0, -(Top + 4 * (RowHeight + RowGap) + 90)));
+            var links = Ui.Box(screen, "Links", TopCentre, new Vector2(RowWidth, 150), new Vector2(0, -(Top + 4 * (RowHeight + RowGap) + 24)));
             LinkButton(links, "Terms", "Terms & Conditions", Links.TAndCs, 0, 0);
             LinkButton(links, "Privacy", "Privacy Policy", Links.PPs, 1, 0);
             controller.officialRules = LinkButton(links, "OfficialRules", "Official Rules", Links.Rules, 0, 1);
@@ -68,7 +68,7 @@ namespace Glorantis
             var button = row.AddComponent<Button>();
             button.targetGraphic = image;
             var label = Ui.Label(row, "Label", caption, 26, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-            label.transform.Place(Left, new Vector2(260, 40), new Vector2(150, 0));
+            label.transform.Place(Left, new Vector2(220, 40), new Vector2(26, 0));
 
             var sw = Ui.Box(row, "Switch", Right, new Vector2(96, 48), new Vector2(-64, 0));
             toggle = sw.AddComponent<ToggleObject>();
@@ -76,7 +76,7 @@ namespace Glorantis
             toggle.offObject = SwitchLook(sw, "Off", on: false);
 
             state = Ui.Label(row, "State", "", 18, Palette.TextDim, TextAnchor.MiddleRight, bold: true);
-            state.transform.Place(Right, new Vector2(120, 30), new Vector2(-180, 0));
+            state.transform.Place(Right, new Vector2(100, 30), new Vector2(-172, 0));
             return button;
         }
 

@@ -33,7 +33,8 @@ namespace Glorantis
             if (header != null) screen.SetSiblingIndex(header.siblingIndex);
             Ui.Gradient(screen, Palette.BackgroundTop, Palette.BackgroundBottom).raycastTarget = true;
 
-            var images = screen.AddComponent<ShopImages>();
+            // On the systems object, so the table is filled at start, before the first tiles are built.
+            var images = systems.AddComponent<ShopImages>();
             foreach (var (name, sprite) in Sprites) images._shopSprites.Add(new ShopImages.ShopSprites { name = name, sprite = sprite });
 
             var title = Ui.Label(screen, "Title", "SHOP", 40, Palette.Gold, bold: true);
@@ -72,7 +73,7 @@ namespace Glorantis
             face.outlineWidth = 2f;
             var item = tile.AddComponent<ShopItem>();
 
-            var icon = Ui.Box(tile, "Icon", new Vector2(0f, 1f), new Vector2(76, 76), new Vector2(50, -50));
+            var icon = Ui.Box(tile, "Icon", new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(16, 20));
             item._icon = Ui.Picture(icon, null);
             var badge = Ui.Box(icon, "Badge", new Vector2(1f, 1f), new Vector2(34, 34), new Vector2(-2, -2));
             Ui.Fill(badge, Palette.Red, 17).raycastTarget = false;
@@ -80,9 +81,9 @@ namespace Glorantis
             badge.SetActive(false);
 
             item._amountText = Ui.Label(tile, "Amount", "", 38, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-            item._amountText.transform.Place(new Vector2(0f, 1f), new Vector2(130, 48), new Vector2(100, -26), new Vector2(0f, 1f));
+            item._amountText.transform.Place(new Vector2(0f, 1f), new Vector2(120, 44), new Vector2(104, -22));
             item._descriptionText = Ui.Label(tile, "Description", "", 15, Palette.TextDim, TextAnchor.MiddleLeft);
-            item._descriptionText.transform.Place(new Vector2(0f, 1f), new Vector2(130, 22), new Vector2(100, -72), new Vector2(0f, 1f));
+            item._descriptionText.transform.Place(new Vector2(0f, 1f), new Vector2(120, 22), new Vector2(104, -66));
             item._bannerText = Ui.Label(tile, "BannerText", "", 13, Palette.Gold, bold: true);
             item._bannerText.transform.Place(TopCentre, new Vector2(120, 18), new Vector2(0, -4));
             var banner = Ui.Box(tile, "Banner", new Vector2(1f, 1f), new Vector2(40, 40), new Vector2(-24, -24));
@@ -90,7 +91,7 @@ namespace Glorantis
             banner.SetActive(false);
 
             // The price: a green pill whose face (diamond and cost) sinks while pressed.
-            var price = Ui.Box(tile, "Buy", new Vector2(0.5f, 0f), new Vector2(200, 50), new Vector2(0, 36));
+            var price = Ui.Box(tile, "Buy", new Vector2(0.5f, 0f), new Vector2(208, 46), new Vector2(0, 12));
             var priceBack = Ui.Node(price, "Back");
             Ui.Fill(priceBack, LobbyArt.PlayGreenDeep, 25).raycastTarget = false;
             var faceGo = Ui.Node(price, "Face");
