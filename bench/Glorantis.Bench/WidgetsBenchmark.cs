@@ -29,9 +29,11 @@ public static class WidgetsBenchmark
         game.Lobby.Lobby.activeInHierarchy && !game.Loading.loadingScreen.activeSelf && OnboardingController.instance?.currentStep >= 1;
 
     /// <summary>One of each widget that loops or acts every frame, on the lobby.</summary>
-    private static void AddRack(GameScene game)
+    private static void AddRack(GameScene game) => AddRack(game.Lobby.Lobby, game.Lobby.DiamondsIcon);
+
+    private static void AddRack(GameObject parent, RectTransform lookAt)
     {
-        var rack = Ui.Node(game.Lobby.Lobby, "WidgetRack");
+        var rack = Ui.Node(parent, "WidgetRack");
         Ui.Picture(Ui.At(rack, "Grow", 40, 300, 40, 40), LobbyArt.Spark).gameObject.AddComponent<animateGrow>();
         Ui.Picture(Ui.At(rack, "Spin", 40, 350, 40, 40), LobbyArt.Spark).gameObject.AddComponent<RotateWhenActive>().linear = true;
         Ui.Picture(Ui.At(rack, "SpinEased", 40, 400, 40, 40), LobbyArt.Spark).gameObject.AddComponent<RotateWhenActive>();
@@ -40,7 +42,7 @@ public static class WidgetsBenchmark
         Ui.Picture(Ui.At(rack, "Swipe", 40, 500, 40, 50), OnboardingArt.Hand).gameObject.AddComponent<onboardingHandSwipe>();
         var look = Ui.At(rack, "Look", 40, 550, 20, 20);
         Ui.Fill(look, Palette.Gold);
-        look.AddComponent<LookAt2D>()._target = game.Lobby.DiamondsIcon;
+        look.AddComponent<LookAt2D>()._target = lookAt;
         var press = Ui.At(rack, "Press", 40, 600, 60, 30);
         var button = press.AddComponent<ClickButton>();
         button.targetGraphic = Ui.Fill(press, Palette.Green, 10);
@@ -58,6 +60,18 @@ public static class WidgetsBenchmark
         var renderer = new NullRenderer();
         for (int i = 0; i < 600; i++) Frame(empty, clock, renderer);
         var (floorMs, floorBytes) = Measure(empty, clock, renderer);
+        // The widgets alone, on a bare canvas: what they cost with nothing else going on.
+        var canvas = new GameObject("Canvas");
+        canvas.transform.Stretch();
+        AddRack(canvas, Ui.At(canvas, "Target", 400, 100, 40, 40).transform);
+        var page = Ui.At(canvas, "Preview", 300, 500, 430, 270);
+        var preview = page.AddComponent<OnboardingPage2Animation>();
+        preview.classicQuiz = Ui.Box(page, "classicQuiz", new Vector2(0.5f, 0.5f), new Vector2(200, 200)).transform;
+        preview.moviesQuiz = Ui.Box(page, "moviesQuiz", new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(300, 0)).transform;
+        preview.classicGroup = Ui.Group(preview.classicQuiz.gameObject);
+        preview.moviesGroup = Ui.Group(preview.moviesQuiz.gameObject);
+        for (int i = 0; i < 600; i++) Frame(empty, clock, renderer);
+        var (aloneMs, aloneBytes) = Measure(empty, clock, renderer);
         empty.Destroy();
 
         var scene = new Scene(clock);
@@ -70,15 +84,25 @@ public static class WidgetsBenchmark
             Frame(scene, clock, renderer);
             Thread.Sleep(1);
         }
+
+        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer);
+        var (introMs, introBytes) = Measure(scene, clock, renderer);
         OnboardingController.instance!.continueNextPopup(); // the page with the ladder preview
         AddRack(game);
         for (int i = 0; i < 600; i++) Frame(scene, clock, renderer);
-        Glorantis.StandIns.Reachability.ForceOffline = true; // the network probe's request every few seconds is not a widget's
+        if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
+        {
+            using var types = new AllocationTypes();
+            for (int i = 0; i < 20_000; i++) Frame(scene, clock, renderer);
+            types.Print(Console.Out);
+        }
         var (ms, bytes) = Measure(scene, clock, renderer);
-        Glorantis.StandIns.Reachability.ForceOffline = false;
+
         Console.WriteLine("lobby with every widget animation running, headless (tick + drawing walk, 1/60 s frames)");
-        Console.WriteLine($"  empty scene    {floorMs:F4} ms/frame  {floorBytes:F1} B/frame");
-        Console.WriteLine($"  widgets        {ms:F4} ms/frame  {bytes:F1} B/frame  ({WindowBench.Ratio(ms, floorMs)})");
+        Console.WriteLine($"  empty scene                 {floorMs:F4} ms/frame  {floorBytes:F1} B/frame");
+        Console.WriteLine($"  the widgets alone           {aloneMs:F4} ms/frame  {aloneBytes:F1} B/frame");
+        Console.WriteLine($"  lobby under the first page  {introMs:F4} ms/frame  {introBytes:F1} B/frame");
+        Console.WriteLine($"  lobby, every widget running {ms:F4} ms/frame  {bytes:F1} B/frame  ({ms / introMs:F2}x the lobby under the first page; its bytes are the lobby's own calls and replies, not the widgets')");
         scene.Destroy();
         return 0;
     }
@@ -132,7 +156,6 @@ public static class WidgetsBenchmark
                     if (!Ready(game)) return;
                     OnboardingController.instance!.continueNextPopup();
                     AddRack(game);
-                    Glorantis.StandIns.Reachability.ForceOffline = true;
                     _phase = 1;
                     _frame = 0;
                     return;
@@ -147,7 +170,6 @@ public static class WidgetsBenchmark
                     if (++_frame < Frames) return;
                     ms = Stopwatch.GetElapsedTime(_t0).TotalMilliseconds / Frames;
                     bytes = (GC.GetAllocatedBytesForCurrentThread() - _b0) / (double)Frames;
-                    Glorantis.StandIns.Reachability.ForceOffline = false;
                     _phase = 3;
                     DesktopHost.RequestQuit();
                     return;
