@@ -31,7 +31,7 @@ namespace Glorantis
             new("Lifelines", "LIFELINES", "Stuck on a question? A lifeline helps you out. See how many you hold here.", 620,
                 ["Entries/Lifelines"], new Vector2(90, 842), 180),
             new("Draws", "DRAWS", "Your tickets enter the draws. See every draw and when it is drawn.", 620,
-                ["Entries/Draws"], new Vector2(30, 842), 180),
+                ["Entries/Draws"], new Vector2(38, 842), 180),
             new("Prizes", "PRIZES", "Scratch cards, lotto lines and lucky crates wait for you here.", 620,
                 ["Entries/Prizes"], new Vector2(500, 842), 180),
         ];
