@@ -10,6 +10,8 @@ namespace Glorantis.StandIns
         public Button start;
         public Text startLabel;
         public string offerId;
+        public Color startColour = Color.Hex("#1F8A5B");
+        public Color doneColour = Color.Hex("#9AA3B5");
 
         public void Show(OfferWallOffer offer, Action<string> complete)
         {
@@ -19,6 +21,7 @@ namespace Glorantis.StandIns
             pay.text = "+" + offer.sats.ToString("#,##0", CultureInfo.InvariantCulture);
             start.interactable = !offer.completed;
             startLabel.text = offer.completed ? "DONE" : "START";
+            if (start.targetGraphic != null) start.targetGraphic.color = offer.completed ? doneColour : startColour;
             start.AddAction(() => complete(offerId), overwriteAll: true);
         }
     }
