@@ -17,6 +17,7 @@ switch (name)
     case "draws": return DrawsPageBenchmark.Run(args.AsSpan(1));
     case "reel": return HotSeatBenchmark.Reel(args.AsSpan(1));
     case "hotseat": return HotSeatBenchmark.Load(args.AsSpan(1));
+    case "widgets": return WidgetsBenchmark.Run(args.AsSpan(1));
     case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
     case "social": return SocialBenchmark.Run(args.AsSpan(1));
@@ -37,6 +38,7 @@ switch (name)
         Console.Error.WriteLine("                       against the empty-window floor; or the process's CPU run as the app runs it");
         Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");
         Console.Error.WriteLine("  draws                the draws page idle and dealing result cards, headless, against an empty scene");
+        Console.Error.WriteLine("  widgets [window]     the lobby with every widget animation running, headless or in a window");
         Console.Error.WriteLine("  still                the process's CPU on a still screen, run as the app runs it");
         Console.Error.WriteLine("  social leaderboard|ticker   the week's board with 10,000 players at 16 callers; the lobby's ticker's bytes per frame");
         Console.Error.WriteLine("  reel                 the hot seat reel turning, headless, against an empty scene");

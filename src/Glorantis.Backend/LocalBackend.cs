@@ -122,6 +122,8 @@ public sealed class LocalBackend : IAsyncDisposable
         WalletRoutes.Map(app);
         AvatarRoutes.Map(app);
         MessageRoutes.Map(app);
+        LegalRoutes.Map(app);
+        OpponentRoutes.Map(app);
         app.Services.GetRequiredService<FunctionRegistry>();
 
         await app.StartAsync(ct).ConfigureAwait(false);

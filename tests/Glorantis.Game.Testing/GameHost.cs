@@ -24,6 +24,8 @@ namespace Glorantis.Tests
         }
 
         public LocalBackend Backend { get; }
+        /// <summary>Whether the rules keep the tutorial on; most tests play past it as a returning player would.</summary>
+        public bool Tutorial { get; set; }
         public string DataFolder { get; }
         public FrameStepper Frames { get; private set; }
         /// <summary>Logged exceptions across relaunches; an unexpected one fails the test with its stack.</summary>
@@ -36,7 +38,9 @@ namespace Glorantis.Tests
         private Action<LogType, string> _logListener;
 
         /// <summary>Starts the game on a new backend (or the one given) with an empty device.</summary>
-        public static async Task<GameHost> StartAsync(LocalBackend backend = null, string dataFolder = null, Action<GameHost> beforeBuild = null)
+        /// <param name="tutorial">Plays the first-run tutorial a new player gets; off, the rules arrive with it turned off.</param>
+        public static async Task<GameHost> StartAsync(LocalBackend backend = null, string dataFolder = null, Action<GameHost> beforeBuild = null,
+            bool tutorial = false)
         {
             if (_live != null)
             {
@@ -50,7 +54,7 @@ namespace Glorantis.Tests
             backend.Settings.LottoDrawPeriod = TimeSpan.FromDays(1);
             // In-app messages pop up on transitions; a test of them switches them back on before the build.
             backend.Settings.InAppMessages = false;
-            var host = new GameHost(backend, owns, dataFolder ?? NewDataFolder());
+            var host = new GameHost(backend, owns, dataFolder ?? NewDataFolder()) { Tutorial = tutorial };
             _live = host;
             host.Boot(beforeBuild);
             return host;
@@ -76,6 +80,10 @@ namespace Glorantis.Tests
             Scene.AddSystem(new KeyValueAutoSave(Halvo.PlayerPrefs.Store));
             beforeBuild?.Invoke(this);
             Game = GameSceneBuilder.Build();
+            GameRules.OnRulesComplete += () =>
+            {
+                if (!Tutorial && GameRules.instance?.rules != null) GameRules.instance.rules.showOnBoarding = false;
+            };
         }
 
         /// <summary>Closes the app and opens it again on the same device (same data folder).</summary>

@@ -93,6 +93,8 @@ public sealed partial class InputSystem
                 case Mask m when m.enabled:
                     if (!go.transform.Contains(p)) return null;
                     break;
+                case GraphicRaycaster gr when !gr.enabled:
+                    return null;
             }
         }
         var children = go.ChildList;

@@ -72,6 +72,24 @@ public sealed class Texture
     /// <summary>The host's uploaded copy; null until first drawn.</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>Reads the size from a baseline or progressive JPEG's frame header, or null when the bytes are not one.</summary>
+    public static Texture? FromJpeg(byte[] bytes)
+    {
+        if (bytes.Length < 4 || bytes[0] != 0xFF || bytes[1] != 0xD8) return null;
+        for (int i = 2; i + 8 < bytes.Length;)
+        {
+            if (bytes[i] != 0xFF) return null;
+            int marker = bytes[i + 1], length = (bytes[i + 2] << 8) | bytes[i + 3];
+            if (marker is 0xC0 or 0xC1 or 0xC2)
+            {
+                int h = (bytes[i + 5] << 8) | bytes[i + 6], w = (bytes[i + 7] << 8) | bytes[i + 8];
+                return w > 0 && h > 0 ? new Texture(bytes, w, h) : null;
+            }
+            i += 2 + length;
+        }
+        return null;
+    }
+
     /// <summary>Reads the size from a PNG header, or null when the bytes are not a PNG.</summary>
     public static Texture? FromPng(byte[] bytes)
     {
@@ -98,6 +116,15 @@ public sealed class Sprite
     public Vector2 size { get; private init; }
 
     public static Sprite FromTexture(string name, Texture t) => new(name) { texture = t, size = new(t.width, t.height) };
+
+    /// <summary>A part of a texture, its rectangle in pixels with y measured from the bottom (as a picture sheet's map gives it).</summary>
+    public static Sprite FromTextureRegion(string name, Texture t, Rect bottomOriginPixels) => new(name)
+    {
+        texture = t,
+        size = new(bottomOriginPixels.width, bottomOriginPixels.height),
+        uv = new Rect(bottomOriginPixels.x / t.width, (t.height - bottomOriginPixels.y - bottomOriginPixels.height) / t.height,
+            bottomOriginPixels.width / t.width, bottomOriginPixels.height / t.height),
+    };
 
     public static Sprite Painted(string name, Vector2 size, Action<IRenderer, Rect, Color> painter)
         => new(name) { painter = painter, size = size };

@@ -27,6 +27,7 @@ namespace Glorantis
             SessionTracker.ResetStatics();
             LocalStatsTracking.ResetStatics();
             StandIns.AttributionSdk.Reset();
+            StandIns.OfferWallSdk.Reset();
             StandIns.AnalyticsSdk.Reset();
             LocalNotificationSetup.ResetStatics();
             PushController.ResetStatics();

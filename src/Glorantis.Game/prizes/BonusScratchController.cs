@@ -150,7 +150,7 @@ namespace Glorantis
             if (response.addedFreeCards)
             {
                 Log.Message("free cards showing popup");
-                if (!OnboardingController.armed) StartCoroutine(showFreeCardsPopup());
+                if (!OnboardingController.showOnboarding) StartCoroutine(showFreeCardsPopup());
             }
             if (response.scheduleFreeCardsNotification)
             {

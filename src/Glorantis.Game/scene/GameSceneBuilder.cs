@@ -67,6 +67,11 @@ namespace Glorantis
             new AdvertsFeature(),
             new MessagesPopupsFeature(),
             new MessagesFeature(),
+            new SettingsFeature(),
+            new OnboardingFeature(),
+            new ShopFeature(),
+            new OfferWallFeature(),
+            new OpponentsFeature(),
         ];
 
         public static GameScene Build() => Build(Features);

@@ -427,7 +427,7 @@ namespace Glorantis
         private void OpenPage(string path)
         {
             var site = string.IsNullOrEmpty(webSite) ? BackendEndpoints.Current.WalletHost : webSite;
-            if (!Platform.Browser.Open(site.TrimEnd('/') + path)) Log.Warning("The legal pages' address is not an http or https address.");
+            ExternalLinks.Open(site.TrimEnd('/') + path);
         }
 
         // Carousel -----------------------------------------------------------------------------------

@@ -9,14 +9,6 @@ namespace Glorantis
 
         protected override void Awake() => GetComponent<Button>()?.AddAction(Open);
 
-        public void Open() => OpenLink(url);
-
-        /// <summary>The one way the game opens an outside page: absolute http and https addresses only.</summary>
-        public static bool OpenLink(string url)
-        {
-            if (Platform.Browser.Open(url)) return true;
-            Log.Warning("Not opening a link that is not an http or https address.");
-            return false;
-        }
+        public void Open() => ExternalLinks.Open(url);
     }
 }

@@ -29,12 +29,13 @@ namespace Glorantis
         public const string Achievements = "achievements";
         public const string Draw = "draw";
         public const string Gifts = "gifts";
+        public const string Shop = "shop";
 
         /// <summary>Every screen name, the lobby first.</summary>
         public static readonly string[] ScreenNames =
         [
             Lobby, Settings, Info, Rewards, YourCode, RedeemCode, Leaderboard, Lotto, LottoLines, Combos, Scratch, JackpotWheel,
-            Achievements, Draw, Gifts,
+            Achievements, Draw, Gifts, Shop,
         ];
 
         public static TransitionsController instance { get; private set; }
@@ -62,7 +63,6 @@ namespace Glorantis
         public GameObject BackBtnChooseLadder;
 
         // Screens (absent ones are skipped: their names still change).
-        [NotWired("set by the feature that builds that screen")]
         public GameObject settingsScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject infoScreen;
@@ -82,6 +82,7 @@ namespace Glorantis
         [NotWired("set by the feature that builds that screen")]
         public GameObject giftScreen;
         public GameObject hotSeat;
+        public GameObject shopScreen;
 
         /// <summary>The screens' reference resolution: its width plus 1 is the slide distance.</summary>
         public Vector2 ScreensScaler = RectTransform.ReferenceResolution;
@@ -177,6 +178,12 @@ namespace Glorantis
         public void ShowDrawScreen() => Enter(Draw, drawScreen, 1);
         public void ShowGiftScreen() => Enter(Gifts, giftScreen, 1);
 
+        public void ShowShop()
+        {
+            if (currentScreen != Lobby || QuizActive) return;
+            Enter(Shop, shopScreen, 1);
+        }
+
         public void ShowJackpotWheel()
         {
             SetScreen(JackpotWheel);
@@ -221,6 +228,7 @@ namespace Glorantis
                 case Achievements: Leave(achievementScreen, 1, Lobby); break;
                 case Draw: Leave(drawScreen, 1, Lobby); break;
                 case Gifts: Leave(giftScreen, 1, Lobby); break;
+                case Shop: Leave(shopScreen, 1, Lobby); break;
                 case Scratch:
                     // The scratch screen plays its own exit and then calls goBackScratchers.
                     if (scratchExit != null) scratchExit();

@@ -92,7 +92,7 @@ public sealed class GameRulesTests(BackendFixture fixture) : IClassFixture<Backe
         Assert.Equal(300, rules.timeRefreshBG);
         Assert.Equal((2, 1), (rules.adBetweenXLadders, rules.thresholdAdLadders));
         Assert.True(rules.showOnBoarding);
-        Assert.False(rules.offerwallEnabled);
+        Assert.True(rules.offerwallEnabled); // the offer wall stand-in is on in local play
         Assert.StartsWith("https://", rules.zbdLink);
         Assert.Contains(rules.currencies, c => c.code == "USD" && c.symbol == "$");
 

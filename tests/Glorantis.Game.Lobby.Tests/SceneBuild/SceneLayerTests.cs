@@ -15,11 +15,11 @@ namespace Glorantis.Tests.SceneBuild
 
         public static TheoryData<string, string[]> Layers => new()
         {
-            { "Screens", ["Lobby", "DrawsPage", "Quiz", "SecondChance", "HotSeat", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
-            { "Overlays", ["CurrencySelect", "Splash", "AccountFoundPopup"] },
+            { "Screens", ["Lobby", "DrawsPage", "Quiz", "SecondChance", "HotSeat", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage", "OlderLadder"] },
+            { "Overlays", ["CurrencySelect", "Splash", "AccountFoundPopup", "Onboarding"] },
             { "FlyingRewards", ["SatsToast", "SuccessPopup", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown", "NotificationBanner", .. DebugOnly("NotificationDebug")] },
-            { "Sheets", ["ProviderSheet", "ShareNotice", "StoreReviewSheet"] },
+            { "Sheets", ["ProviderSheet", "ShareNotice", "StoreReviewSheet", "OfferWall"] },
             { "Adverts", ["Advert"] },
         };
 

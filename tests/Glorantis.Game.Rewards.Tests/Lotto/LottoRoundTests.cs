@@ -27,13 +27,13 @@ namespace Glorantis.Tests.Lotto
 
             // A lucky dip keeps the picks made and fills the rest, never twice the same.
             rig.Pick([w[0], w[1], w[2]], [s[0]]);
-            Assert.False(rig.Shown(Screen + "/Buttons/Submit"));
-            Assert.True(rig.Click(Screen + "/Buttons/LuckyDip"));
+            Assert.False(rig.Shown(LottoRig.Screen + "/Buttons/Submit"));
+            Assert.True(rig.Click(LottoRig.Screen + "/Buttons/LuckyDip"));
             Assert.Equal([.. w[..3].Select(n => n.ToString("00", System.Globalization.CultureInfo.InvariantCulture))], c._currentNumbers.Take(3));
             Assert.Equal((5, 5, 2, 2), (c._currentNumbers.Count, c._currentNumbers.Distinct().Count(), c._currentBonus.Count, c._currentBonus.Distinct().Count()));
             Assert.Equal(LottoPrizes.BonusFrom(s[0]), c._currentBonus[0]);
-            Assert.True(rig.Shown(Screen + "/Buttons/Submit"));
-            Assert.True(rig.Click(Screen + "/Entry/Clip/Line/Reset"));
+            Assert.True(rig.Shown(LottoRig.Screen + "/Buttons/Submit"));
+            Assert.True(rig.Click(LottoRig.Screen + "/Entry/Clip/Line/Reset"));
             Assert.Empty(c._currentNumbers);
 
             // Line 1 wins diamonds (4 + 1), line 2 sats (4 + 2); line 3 nothing.
@@ -47,7 +47,7 @@ namespace Glorantis.Tests.Lotto
 
             // The same line in another order is refused, and the entry is cleared for another try.
             rig.Pick([missNumbers[1], w[0], w[1], w[2], w[3]], [s[0], s[1]]);
-            Assert.True(rig.Click(Screen + "/Buttons/Submit"));
+            Assert.True(rig.Click(LottoRig.Screen + "/Buttons/Submit"));
             rig.Until("the repeat is refused", () => rig.Shown("Canvas/Popups/LineAlreadyEnteredPopup"));
             Assert.Equal(2, c.lines.Count);
             Assert.Empty(c._currentNumbers);
@@ -57,12 +57,12 @@ namespace Glorantis.Tests.Lotto
             rig.Pick(missNumbers[2..7], [missSymbols[1], missSymbols[2]]);
             rig.Submit(3);
             Assert.Equal(1, rig.Interstitial.shown); // only after the counts listed
-            Assert.True(rig.Shown(Screen + "/MoreLinesPopup"));
+            Assert.True(rig.Shown(LottoRig.Screen + "/MoreLinesPopup"));
             Assert.Equal("Continue to receive\n3 more lines!", c.moreLinesTitle.text);
-            Assert.True(rig.Click(Screen + "/MoreLinesPopup/Watch"));
+            Assert.True(rig.Click(LottoRig.Screen + "/MoreLinesPopup/Watch"));
             rig.Until("the advert's lines", () => c.maxLines == 3);
             Assert.Equal(1, rig.Rewarded.shown);
-            Assert.False(rig.Shown(Screen + "/MoreLinesPopup"));
+            Assert.False(rig.Shown(LottoRig.Screen + "/MoreLinesPopup"));
             Assert.Contains(rig.Events, e => e.description == "Ad_Finished_Rewarded");
             var entered = c.lines.Select(l => (l.numbers.ToArray(), l.bonus.ToArray())).ToList();
 

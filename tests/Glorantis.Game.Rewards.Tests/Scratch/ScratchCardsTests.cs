@@ -137,14 +137,14 @@ namespace Glorantis.Tests.Scratch
             rig.Seconds(1f);
 
             // A new player is due the tutorial, which the popup keeps out of the way of.
-            Assert.True(OnboardingController.armed);
+            Assert.True(OnboardingController.showOnboarding);
             rig.FreeCardsTimerStartedAgo(TimeSpan.FromHours(6.1));
             rig.Reload();
             Assert.Equal(3, rig.Cards.cardsLeft());
             rig.Seconds(2f);
             Assert.False(rig.Game.IsShown(FreeCardsPopup));
 
-            typeof(OnboardingController).GetProperty(nameof(OnboardingController.armed)).SetValue(null, false);
+            typeof(OnboardingController).GetProperty(nameof(OnboardingController.showOnboarding)).SetValue(null, false);
             rig.Deal();
             rig.FreeCardsTimerStartedAgo(TimeSpan.FromHours(6.1));
             rig.Reload();

@@ -39,7 +39,7 @@ namespace Glorantis.Tests.Wheel
         {
             await using var game = await Start();
             var wheel = glorJackpotWheelController.instance;
-            typeof(OnboardingController).GetProperty(nameof(OnboardingController.armed)).SetValue(null, tutorial);
+            typeof(OnboardingController).GetProperty(nameof(OnboardingController.showOnboarding)).SetValue(null, tutorial);
             Halvo.PlayerPrefs.SetInt(glorJackpotWheelController.LaddersPlayedKey, ladders);
             if (dismissed) Halvo.PlayerPrefs.SetInt(glorJackpotWheelController.DismissedKey, 1);
             else Halvo.PlayerPrefs.DeleteKey(glorJackpotWheelController.DismissedKey);

@@ -46,6 +46,7 @@ namespace Glorantis
             AdController.UpdateGDPRStatus(adsConsent);
             PopupsManager.instance?.hideGDPR();
             ConsentAnswered();
+            SettingsController.instance?.refreshConsentToggle();
             OnboardingController.instance?.triggerOnboarding();
         }
 

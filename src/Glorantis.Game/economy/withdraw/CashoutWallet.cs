@@ -133,7 +133,7 @@ namespace Glorantis
         {
             var link = GameRules.instance?.rules?.zbdLink;
             AWS.Instance?.RecordEvent(LinkEventLocation, "Link_Clicked", description2: link);
-            OpenExternalLinkButton.OpenLink(link);
+            ExternalLinks.Open(link);
         }
 
         private IEnumerator WaitForWallet()

@@ -142,7 +142,7 @@ namespace Glorantis
             => state == LobbyState.Ready
                && Halvo.PlayerPrefs.GetInt(LaddersPlayedKey, 0) >= (Settings?.showPopupAfterXLadders ?? 0)
                && TransitionsController.instance?.getCurrentLocation() == "lobby"
-               && (fromOnboarding || !OnboardingController.armed);
+               && (fromOnboarding || !OnboardingController.showOnboarding);
 
         private IEnumerator ShowPopup(bool fromOnboarding)
         {
