@@ -378,6 +378,21 @@ public static class Migrations
                 frame_id TEXT NOT NULL
             ) WITHOUT ROWID;
             """),
+        new(13, """
+            CREATE TABLE daily_gifts (
+                uid TEXT PRIMARY KEY,
+                last_claim_date TEXT NOT NULL,
+                streak INTEGER NOT NULL
+            ) WITHOUT ROWID;
+            CREATE INDEX events_by_uid_description ON events(uid, description);
+            CREATE TABLE achievement_claims (
+                uid TEXT NOT NULL,
+                achievement TEXT NOT NULL,
+                milestone INTEGER NOT NULL,
+                claimed_utc TEXT NOT NULL,
+                PRIMARY KEY (uid, achievement, milestone)
+            ) WITHOUT ROWID;
+            """),
     ];
 
     public static int Latest => All[^1].Version;
