@@ -40,6 +40,7 @@ namespace Glorantis
             new QuizFeature(),
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),
+            new RewardsTabFeature(),
             new LoadingFeature(),
             new LoginFeature(),
             new BackgroundReturnFeature(),

@@ -66,7 +66,6 @@ namespace Glorantis
         public GameObject settingsScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject infoScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject rewardsScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject yourCodeScreen;
