@@ -392,6 +392,17 @@ public static class Migrations
                 claimed_utc TEXT NOT NULL,
                 PRIMARY KEY (uid, achievement, milestone)
             ) WITHOUT ROWID;
+            CREATE TABLE user_gifts (
+                id INTEGER PRIMARY KEY,
+                uid TEXT NOT NULL,
+                prop TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                can_multiply INTEGER NOT NULL,
+                ref TEXT NOT NULL UNIQUE,
+                created_utc TEXT NOT NULL,
+                claimed_utc TEXT NULL
+            );
+            CREATE INDEX user_gifts_waiting ON user_gifts(uid, claimed_utc, id);
             """),
     ];
 
