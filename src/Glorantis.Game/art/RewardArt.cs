@@ -42,6 +42,7 @@ namespace Glorantis
                 {
                     "lid" => Sprite.Painted("gift_" + key, new Vector2(220, 80), (r, rect, tint) => PaintLid(r, rect, tint, c)),
                     "front" => Sprite.Painted("gift_" + key, new Vector2(200, 150), (r, rect, tint) => PaintFront(r, rect, tint, c)),
+                    "closed" => Sprite.Painted("gift_" + key, new Vector2(200, 200), (r, rect, tint) => PaintClosed(r, rect, tint, c)),
                     _ => Sprite.Painted("gift_" + key, new Vector2(200, 150), (r, rect, tint) => PaintInside(r, rect, tint, c)),
                 };
                 Parts[key] = sprite;
@@ -65,7 +66,7 @@ namespace Glorantis
         private static void PaintPill(IRenderer r, Rect rect, Color tint, Color top, Color bottom)
         {
             float radius = rect.height / 2f;
-            r.FillRoundedRect(new Rect(rect.x, rect.y + 3, rect.width, rect.height - 3), radius, Shapes.Shade(bottom, 0.6f) * tint);
+            r.FillRoundedRect(new Rect(rect.x, rect.y + 3, rect.width, rect.height - 3), radius, Shapes.Shade(bottom, -0.4f) * tint);
             Shapes.RoundedGradient(r, new Rect(rect.x, rect.y, rect.width, rect.height - 4), radius, top, bottom, tint);
             r.FillRoundedRect(new Rect(rect.x + radius * 0.6f, rect.y + 3, rect.width - radius * 1.2f, rect.height * 0.28f), rect.height * 0.14f, Shapes.Alpha(Color.white, 0.22f) * tint);
         }
@@ -101,7 +102,7 @@ namespace Glorantis
             var c = s.center + new Vector2(0, s.width * 0.03f);
             float outer = s.width * 0.48f, inner = s.width * 0.21f;
             Shapes.Star(r, c + new Vector2(0, 2), outer, inner, 5, -90, Shapes.Alpha(Color.black, 0.35f) * tint);
-            Shapes.Star(r, c, outer, inner, 5, -90, (on ? Palette.GoldDeep : Shapes.Shade(Palette.PanelEdge, 0.8f)) * tint);
+            Shapes.Star(r, c, outer, inner, 5, -90, (on ? Palette.GoldDeep : Shapes.Shade(Palette.PanelEdge, -0.2f)) * tint);
             Shapes.Star(r, c, outer * 0.78f, inner * 0.78f, 5, -90, (on ? Palette.Gold : Palette.Panel) * tint);
             if (on) Shapes.Sparkle(r, Shapes.At(s, 0.4f, 0.38f), s.width * 0.12f, tint);
         }
@@ -120,29 +121,38 @@ namespace Glorantis
             r.FillCircle(s.center, s.width * 0.44f, Palette.Red * tint);
         }
 
+        // The whole closed box: the body with its ribbon and the lid with its bow on top.
+        private static void PaintClosed(IRenderer r, Rect rect, Color tint, Color c)
+        {
+            Shapes.Glow(r, Shapes.At(rect, 0.5f, 0.62f), rect.width * 0.48f, Shapes.Alpha(c, 0.5f), tint, 10);
+            PaintFront(r, new Rect(rect.x + rect.width * 0.1f, rect.y + rect.height * 0.38f, rect.width * 0.8f, rect.height * 0.6f), tint, c);
+            PaintLid(r, new Rect(rect.x + rect.width * 0.04f, rect.y + rect.height * 0.1f, rect.width * 0.92f, rect.height * 0.36f), tint, c);
+            Shapes.Sparkle(r, Shapes.At(rect, 0.84f, 0.18f), rect.width * 0.07f, tint);
+        }
+
         // The box's inside: the back wall seen over the front once the lid is off.
         private static void PaintInside(IRenderer r, Rect rect, Color tint, Color c)
         {
             var body = new Rect(rect.x + rect.width * 0.05f, rect.y + rect.height * 0.08f, rect.width * 0.9f, rect.height * 0.9f);
-            Shapes.RoundedGradient(r, body, 14f, Shapes.Shade(c, 0.45f), Shapes.Shade(c, 0.3f), tint);
+            Shapes.RoundedGradient(r, body, 14f, Shapes.Shade(c, -0.55f), Shapes.Shade(c, -0.7f), tint);
         }
 
         private static void PaintFront(IRenderer r, Rect rect, Color tint, Color c)
         {
             var body = new Rect(rect.x + rect.width * 0.05f, rect.y + rect.height * 0.12f, rect.width * 0.9f, rect.height * 0.86f);
-            Shapes.RoundedGradient(r, body, 14f, Shapes.Shade(c, 1.1f), Shapes.Shade(c, 0.7f), tint);
+            Shapes.RoundedGradient(r, body, 14f, Shapes.Shade(c, 0.1f), Shapes.Shade(c, -0.25f), tint);
             r.FillRoundedRect(new Rect(body.x + 8, body.y + 6, body.width - 16, body.height * 0.18f), 8f, Shapes.Alpha(Color.white, 0.16f) * tint);
             var ribbon = new Rect(body.center.X - body.width * 0.09f, body.y, body.width * 0.18f, body.height);
             r.FillRect(ribbon, Palette.Gold * tint);
             r.FillRect(new Rect(ribbon.x + ribbon.width * 0.7f, ribbon.y, ribbon.width * 0.3f, ribbon.height), Palette.GoldDeep * tint);
-            r.StrokeRoundedRect(body, 14f, 3f, Shapes.Shade(c, 0.5f) * tint);
+            r.StrokeRoundedRect(body, 14f, 3f, Shapes.Shade(c, -0.5f) * tint);
         }
 
         private static void PaintLid(IRenderer r, Rect rect, Color tint, Color c)
         {
             var lid = new Rect(rect.x + 4, rect.y + rect.height * 0.42f, rect.width - 8, rect.height * 0.54f);
-            Shapes.RoundedGradient(r, lid, 12f, Shapes.Shade(c, 1.2f), Shapes.Shade(c, 0.8f), tint);
-            r.StrokeRoundedRect(lid, 12f, 3f, Shapes.Shade(c, 0.5f) * tint);
+            Shapes.RoundedGradient(r, lid, 12f, Shapes.Shade(c, 0.22f), Shapes.Shade(c, -0.1f), tint);
+            r.StrokeRoundedRect(lid, 12f, 3f, Shapes.Shade(c, -0.5f) * tint);
             var ribbon = new Rect(lid.center.X - lid.width * 0.08f, lid.y, lid.width * 0.16f, lid.height);
             r.FillRect(ribbon, Palette.Gold * tint);
             // The bow on top.

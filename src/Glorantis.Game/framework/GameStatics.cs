@@ -30,6 +30,8 @@ namespace Glorantis
             StandIns.AnalyticsSdk.Reset();
             LocalNotificationSetup.ResetStatics();
             PushController.ResetStatics();
+            UserGiftController.ResetStatics();
+            DailyRewardsController.ResetStatics();
         }
     }
 }

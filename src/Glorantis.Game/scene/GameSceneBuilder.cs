@@ -41,6 +41,8 @@ namespace Glorantis
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),
             new RewardsTabFeature(),
+            new DailyGiftFeature(),
+            new GiftsFeature(),
             new LoadingFeature(),
             new LoginFeature(),
             new BackgroundReturnFeature(),

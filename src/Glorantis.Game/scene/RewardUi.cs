@@ -58,14 +58,14 @@ namespace Glorantis
 
         /// <summary>A rounded pill button with a caption and an optional icon left of it.</summary>
         public static Button Pill(GameObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 position,
-            Color top, Color bottom, Color captionColor, Sprite icon = null, float captionSize = 20)
+            Color top, Color bottom, Color captionColor, Sprite icon = null, float captionSize = 0)
         {
             var go = Box(parent, name, anchor, size, position);
             var image = Ui.Picture(go, RewardArt.Pill(top, bottom, size), preserveAspect: false);
             image.raycastTarget = true;
             var button = go.AddComponent<Button>();
             button.targetGraphic = image;
-            var label = Ui.Label(go, "Label", caption, captionSize, captionColor, bold: true);
+            var label = Ui.Label(go, "Label", caption, captionSize > 0 ? captionSize : MathF.Round(size.Y * 0.4f), captionColor, bold: true);
             if (icon != null)
             {
                 var glyph = Box(go, "Icon", new Vector2(0f, 0.5f), new Vector2(size.Y * 0.56f, size.Y * 0.56f), new Vector2(size.Y * 0.55f, 1));

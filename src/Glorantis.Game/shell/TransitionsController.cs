@@ -87,7 +87,6 @@ namespace Glorantis
         public GameObject achievementScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject drawScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject giftScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject hotSeat;
