@@ -43,6 +43,7 @@ namespace Glorantis
             new RewardsTabFeature(),
             new DailyGiftFeature(),
             new GiftsFeature(),
+            new DayStreakFeature(),
             new LoadingFeature(),
             new LoginFeature(),
             new BackgroundReturnFeature(),
