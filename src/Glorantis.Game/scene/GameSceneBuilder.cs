@@ -44,6 +44,7 @@ namespace Glorantis
             new DailyGiftFeature(),
             new GiftsFeature(),
             new DayStreakFeature(),
+            new AchievementsFeature(),
             new LoadingFeature(),
             new LoginFeature(),
             new BackgroundReturnFeature(),

@@ -83,7 +83,6 @@ namespace Glorantis
         public GameObject ScratchersScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject JackpotWheelScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject achievementScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject drawScreen;
