@@ -76,7 +76,7 @@ namespace Glorantis
             return a.condition?.destination;
         }
 
-        private void OnFetched(string error, AchievementResponse reply)
+        public void OnFetched(string error, AchievementResponse reply)
         {
             PopupsManager.instance?.hideLoading();
             if (error != null || reply == null) return;

@@ -78,7 +78,7 @@ namespace Glorantis
             AWS.Instance.CallLambdaFunctionWithTypedCallback<DailyRewardResponse>(Function, Request("get"), OnPopupGet);
         }
 
-        private void OnPopupGet(string error, DailyRewardResponse reply)
+        public void OnPopupGet(string error, DailyRewardResponse reply)
         {
             // A reply without a gift cannot be staged: it is shown as the error it is.
             if (error == null && reply?.reward == null) error = "The daily gift is not available";
