@@ -16,6 +16,8 @@ switch (name)
     case "quiz": return QuizBenchmark.Run(args.AsSpan(1));
     case "still": return WindowBench.StillCpu();
     case "physics": return PhysicsStepBenchmark.Run(args.AsSpan(1));
+    case "achievements": return RewardsBenchmark.Achievements();
+    case "rewardstab": return RewardsBenchmark.RewardsTab();
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();
@@ -30,6 +32,8 @@ switch (name)
         Console.Error.WriteLine("                       against the empty-window floor; or the process's CPU run as the app runs it");
         Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");
         Console.Error.WriteLine("  still                the process's CPU on a still screen, run as the app runs it");
+        Console.Error.WriteLine("  achievements     the achievements get for players of 1k, 10k and 100k recorded events against a signed no-op");
+        Console.Error.WriteLine("  rewardstab       the rewards tab headless: press to settled screen, and its frame cost and bytes once settled");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         return 2;
 }
