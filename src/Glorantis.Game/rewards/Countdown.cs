@@ -8,10 +8,13 @@ namespace Glorantis
     /// </summary>
     public static class Countdown
     {
-        public static string Text(TimeSpan left)
+        /// <param name="daysFromTwo">From two days left on, show days, hours and minutes instead.</param>
+        public static string Text(TimeSpan left, bool daysFromTwo = false)
         {
             if (left <= TimeSpan.Zero) return "00:00:00";
             long seconds = (long)Math.Ceiling(left.TotalSeconds);
+            if (daysFromTwo && seconds >= 2 * 86400)
+                return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", seconds / 86400, seconds / 3600 % 24, seconds / 60 % 60);
             return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", seconds / 3600, seconds / 60 % 60, seconds % 60);
         }
 

@@ -41,6 +41,7 @@ namespace Glorantis
             new LadderRewardsFeature(),
             new MysteryBoxFeature(),
             new RewardsTabFeature(),
+            new RewardTrackFeature(),
             new DailyGiftFeature(),
             new GiftsFeature(),
             new DayStreakFeature(),

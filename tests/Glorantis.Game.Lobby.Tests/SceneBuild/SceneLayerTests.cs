@@ -15,7 +15,7 @@ namespace Glorantis.Tests.SceneBuild
 
         public static TheoryData<string, string[]> Layers => new()
         {
-            { "Screens", ["Lobby", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage"] },
+            { "Screens", ["Lobby", "Quiz", "SecondChance", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "RewardTrack", "Loading", "LoginPage"] },
             { "Overlays", ["Splash", "AccountFoundPopup"] },
             { "FlyingRewards", ["SatsToast", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown"] },
