@@ -64,29 +64,31 @@ namespace Glorantis
             grabbedRewards = false;
             _nextFetchAllowed = Time.unscaledTime + RefetchBackoffSeconds;
             Halvo.Debug.Log("Getting Rewards", Halvo.LogLevel.Info);
-            AWS.Instance?.CallLambdaFunctionWithTypedCallback<RewardResponse>(GetFunction, Payloads.Base(), (error, reply) =>
+            AWS.Instance?.CallLambdaFunctionWithTypedCallback<RewardResponse>(GetFunction, Payloads.Base(), OnRewardsGot);
+        }
+
+        public void OnRewardsGot(string error, RewardResponse reply)
+        {
+            PopupsManager.instance?.hideLoading();
+            if (error != null || reply == null)
             {
-                PopupsManager.instance?.hideLoading();
-                if (error != null || reply == null)
-                {
-                    Halvo.Debug.Log(error ?? "empty rewards reply");
-                    return;
-                }
-                foreach (var item in rewardItems) if (item.ui != null) GameObject.Destroy(item.ui.gameObject);
-                rewardItems.Clear();
-                refreashTime = reply.rewardsDate;
-                bigReward.info = reply.bigReward;
-                if (bigReward.ui != null && reply.bigReward != null)
-                {
-                    bigReward.ui.SetUI(reply.bigReward, RewardStage.uncompleted, rewardImages.getRewardSprite(reply.bigReward.rewardType));
-                    bigReward.ui.ShowUI();
-                }
-                foreach (var info in reply.rewards ?? []) if (info != null) rewardItems.Add(new RewardItem { info = info });
-                grabbedRewards = true;
-                int waiting = rewardItems.Count(i => !i.info.claimed);
-                notificationObj?.SetActive(waiting > 0);
-                if (notificationText != null) notificationText.text = waiting.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            });
+                Halvo.Debug.Log(error ?? "empty rewards reply");
+                return;
+            }
+            foreach (var item in rewardItems) if (item.ui != null) GameObject.Destroy(item.ui.gameObject);
+            rewardItems.Clear();
+            refreashTime = reply.rewardsDate;
+            bigReward.info = reply.bigReward;
+            if (bigReward.ui != null && reply.bigReward != null)
+            {
+                bigReward.ui.SetUI(reply.bigReward, RewardStage.uncompleted, rewardImages.getRewardSprite(reply.bigReward.rewardType));
+                bigReward.ui.ShowUI();
+            }
+            foreach (var info in reply.rewards ?? []) if (info != null) rewardItems.Add(new RewardItem { info = info });
+            grabbedRewards = true;
+            int waiting = rewardItems.Count(i => !i.info.claimed);
+            notificationObj?.SetActive(waiting > 0);
+            if (notificationText != null) notificationText.text = waiting.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         public void EnterScreen()

@@ -24,7 +24,7 @@ namespace Glorantis
             Ui.Picture(RewardUi.Box(screen, "Floor", new Vector2(0.5f, 0f), new Vector2(540, 200), new Vector2(0, 100)), LobbyArt.FloorGlow, preserveAspect: false);
             RewardUi.Label(screen, "Title", "VIDEO TRACK", 38, Palette.Gold, Top, new Vector2(400, 50), new Vector2(0, -60), bold: true);
             RewardUi.Label(screen, "ResetsIn", "NEW TRACK IN", 16, Palette.TextDim, Top, new Vector2(140, 28), new Vector2(-50, -100), TextAnchor.MiddleRight, bold: true);
-            controller.timeText = RewardUi.Label(screen, "Countdown", "", 20, Palette.Neon, Top, new Vector2(120, 28), new Vector2(82, -100), TextAnchor.MiddleLeft, bold: true);
+            controller.timeText = RewardUi.Label(screen, "Countdown", "", 20, Palette.Neon, Top, new Vector2(200, 28), new Vector2(122, -100), TextAnchor.MiddleLeft, bold: true);
             var close = RewardUi.Pill(screen, "Close", "X", new Vector2(1f, 1f), new Vector2(56, 56), new Vector2(-42, -58), Palette.PanelLight, Palette.Panel, Color.white, captionSize: 26);
             close.AddAction(controller.LeaveScreen);
             controller.screen = screen;

@@ -24,6 +24,7 @@ public class RewardsTabRenderTests
             RewardsScreen = RewardsTabBuilder.Build(Lobby, Tab, null);
             GiftsScreen = GiftsBuilder.Build(Lobby, Systems);
             AchievementsScreen = AchievementsBuilder.Build(Lobby, Systems.AddComponent<TransitionsController>());
+            Track = RewardTrackBuilder.Build(canvas, Systems, RewardsScreen);
             Daily = DailyGiftBuilder.Build(Ui.Node(canvas, "Popups"), Systems);
             Systems.SetActive(true);
             canvas.SetActive(true);
@@ -33,6 +34,7 @@ public class RewardsTabRenderTests
         public GameObject Lobby { get; }
         public GlorantisRewardsController Tab { get; }
         public DailyRewardsController Daily { get; }
+        public RewardController Track { get; }
         public GameObject RewardsScreen { get; }
         public GameObject GiftsScreen { get; }
         public GameObject AchievementsScreen { get; }
@@ -83,6 +85,33 @@ public class RewardsTabRenderTests
         Assert.True(Pixels.Count(img, 370, 425, 135, 45, IsGreen) > 2000, "no watch button");
         Assert.True(Pixels.Count(img, 370, 705, 135, 45, Pixels.IsGold) > 2000, "no claim button on the full tile");
         Assert.Equal("Lvl.3", s.Tab.tiles[3].boxLevelText.text);
+    }
+
+    [Fact]
+    public void ATrackShowsEachCardByItsStageAndTheBigRewardFilling()
+    {
+        using var s = new RewardsScene();
+        RewardInfo Card(string id, string type, int amount, int watch, int progress, bool claimed = false) => new()
+        {
+            id = id, title = id.ToUpperInvariant(), rewardType = type, amount = amount, watchAmount = watch, progress = progress, claimed = claimed,
+        };
+        s.Track.EnterScreen();
+        s.Track.OnRewardsGot(null, new RewardResponse
+        {
+            bigReward = Card("big", "diamonds", 500, 10, 6),
+            rewards = [Card("watching", "diamonds", 50, 2, 1), Card("full", "50:50", 1, 3, 3), Card("done", "Switch", 2, 6, 6, claimed: true)],
+            rewardsDate = DateTimeOffset.UtcNow.AddHours(5).ToUnixTimeSeconds(),
+        });
+        s.Run(1.5f);
+        var img = s.Shot("reward-track");
+
+        Assert.Equal("2", s.Track.notificationText.text);
+        Assert.Equal(["WATCH", "CLAIM", "DONE"], s.Track.rewardItems.Select(i => i.ui._stageUI.Single(l => l.ui.activeSelf).ui.GetComponentInChildren<Text>()!.text));
+        Assert.Matches(@"^\d{2,}:\d{2}:\d{2}$", s.Track.timeText.text); // by the server's time, which this rig does not fetch
+        // The big reward's gold card, the full card's gold claim, the first card's green watch.
+        Assert.True(Pixels.Count(img, 20, 126, 500, 120, Pixels.IsGold) > 1500, "no big reward card");
+        Assert.True(Pixels.Count(img, 406, 296, 104, 40, IsGreen) > 1500, "no watch look on the first card");
+        Assert.True(Pixels.Count(img, 406, 414, 104, 40, Pixels.IsGold) > 1500, "no claim look on the full card");
     }
 
     [Fact]
