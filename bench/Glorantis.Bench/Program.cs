@@ -24,6 +24,8 @@ switch (name)
     case "drawmachine": return DrawMachineBenchmark.Run(args.AsSpan(1));
     case "lotto": return LottoBackendBenchmark.Run(args.AsSpan(1));
     case "prizes": return PrizesBenchmark.Run(args.AsSpan(1));
+    case "achievements": return RewardsBenchmark.Achievements();
+    case "rewardstab": return RewardsBenchmark.RewardsTab();
     case "hello": return StartupProbes.Hello();
     case "firstcall": return StartupProbes.FirstCall();
     case "window": return StartupProbes.Window();
@@ -44,6 +46,8 @@ switch (name)
         Console.Error.WriteLine("  reel                 the hot seat reel turning, headless, against an empty scene");
         Console.Error.WriteLine("  hotseat [s] [players]  the hot seat's nextQuestion under load against a signed read-only call");
         Console.Error.WriteLine("  prizes scratch|wheel [window]   a scratch card being scratched, the jackpot wheel spinning: per sample and per frame");
+        Console.Error.WriteLine("  achievements     the achievements get for players of 1k, 10k and 100k recorded events against a signed no-op");
+        Console.Error.WriteLine("  rewardstab       the rewards tab headless: press to settled screen, and its frame cost and bytes once settled");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         Console.Error.WriteLine("  drawmachine [window]  the lotto drum's frame and physics step with 56 balls, headless or in a window");
         Console.Error.WriteLine("  lotto [seconds]  lotto get at 64 concurrent players, and a draw judged over 10,000 players' lines");

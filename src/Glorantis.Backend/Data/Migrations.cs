@@ -425,6 +425,32 @@ public static class Migrations
                 refresh_utc TEXT NULL
             ) WITHOUT ROWID;
             """),
+        new(15, """
+            CREATE TABLE daily_gifts (
+                uid TEXT PRIMARY KEY,
+                last_claim_date TEXT NOT NULL,
+                streak INTEGER NOT NULL
+            ) WITHOUT ROWID;
+            CREATE INDEX events_by_uid_description ON events(uid, description);
+            CREATE TABLE achievement_claims (
+                uid TEXT NOT NULL,
+                achievement TEXT NOT NULL,
+                milestone INTEGER NOT NULL,
+                claimed_utc TEXT NOT NULL,
+                PRIMARY KEY (uid, achievement, milestone)
+            ) WITHOUT ROWID;
+            CREATE TABLE user_gifts (
+                id INTEGER PRIMARY KEY,
+                uid TEXT NOT NULL,
+                prop TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                can_multiply INTEGER NOT NULL,
+                ref TEXT NOT NULL UNIQUE,
+                created_utc TEXT NOT NULL,
+                claimed_utc TEXT NULL
+            );
+            CREATE INDEX user_gifts_waiting ON user_gifts(uid, claimed_utc, id);
+            """),
     ];
 
     public static int Latest => All[^1].Version;

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Glorantis.Backend.Data;
+using Glorantis.Backend.Functions;
 
 namespace Glorantis.Backend.Game;
 
@@ -63,5 +65,76 @@ public static class RewardsTab
         rewards.claimedBigReward = bigClaimed;
         var big = new GemReward { id = BigReward.Id, amount = BigReward.Amount, RVAmount = BigReward.Videos, claimed = bigClaimed, adsSeen = total };
         return (rewards, big);
+    }
+
+    /// <summary>A box tile's level: the number after its first "_"; an id without one is a level-1 box.</summary>
+    public static int BoxLevel(string id)
+    {
+        var cut = id.IndexOf('_', StringComparison.Ordinal);
+        if (cut < 0) return 1;
+        var digits = id.AsSpan(cut + 1);
+        var end = 0;
+        while (end < digits.Length && char.IsAsciiDigit(digits[end])) end++;
+        return end > 0 && int.TryParse(digits[..end], NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level > 0 ? level : 1;
+    }
+
+    public static bool IsBox(string id) => id.Contains("box", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// One more video seen for a tile (capped at what it needs) and for the big reward, whose diamonds the
+    /// server pays itself the first time it is full in the period. The tile is the server's; the client's type is not read.
+    /// </summary>
+    public static void AdSeen(Db db, string uid, string rewardId, DateTimeOffset now)
+    {
+        var videos = LifelineTiles.FirstOrDefault(t => t.Id == rewardId)?.Videos
+                     ?? GemTiles.FirstOrDefault(t => t.Id == rewardId)?.Videos
+                     ?? throw new FunctionError("Unknown reward");
+        Count(db, uid, rewardId, videos, now);
+        Count(db, uid, BigRewardId, BigReward.Videos, now);
+        var paid = db.Execute(
+            "UPDATE reward_progress SET claimed = 1 WHERE uid = $uid AND reward_id = $id AND period_utc = $period AND claimed = 0 AND ads_seen >= $n",
+            ("$uid", uid), ("$id", BigRewardId), ("$period", Db.Utc(PeriodStart(now))), ("$n", BigReward.Videos));
+        if (paid == 1) Diamonds.Add(db, uid, BigReward.Amount);
+    }
+
+    private static void Count(Db db, string uid, string rewardId, int cap, DateTimeOffset now) =>
+        db.Execute(
+            "INSERT INTO reward_progress (uid, reward_id, period_utc, ads_seen, claimed) VALUES ($uid, $id, $period, 1, 0) " +
+            "ON CONFLICT (uid, reward_id) DO UPDATE SET " +
+            "ads_seen = CASE WHEN period_utc = excluded.period_utc THEN MIN(ads_seen + 1, $cap) ELSE 1 END, " +
+            "claimed = CASE WHEN period_utc = excluded.period_utc THEN claimed ELSE 0 END, period_utc = excluded.period_utc",
+            ("$uid", uid), ("$id", rewardId), ("$period", Db.Utc(PeriodStart(now))), ("$cap", cap));
+
+    /// <summary>Pays a full tile and starts it afresh; refused below the videos it needs. The reset is conditional, so a tile pays once.</summary>
+    public static void Claim(Db db, string uid, string rewardId, DateTimeOffset now, LobbyRules rules)
+    {
+        var lifeline = LifelineTiles.FirstOrDefault(t => t.Id == rewardId);
+        var gems = GemTiles.FirstOrDefault(t => t.Id == rewardId);
+        var videos = lifeline?.Videos ?? gems?.Videos ?? throw new FunctionError("Unknown reward");
+        var taken = db.Execute(
+            "UPDATE reward_progress SET ads_seen = 0, claimed = 1 WHERE uid = $uid AND reward_id = $id AND period_utc = $period AND ads_seen >= $n",
+            ("$uid", uid), ("$id", rewardId), ("$period", Db.Utc(PeriodStart(now))), ("$n", videos));
+        if (taken != 1) throw new FunctionError("Not enough videos watched for this reward");
+        if (lifeline is not null) Pay(db, uid, lifeline, now, rules);
+        else Diamonds.Add(db, uid, gems!.Amount);
+    }
+
+    /// <summary>Buys a lifeline or box tile at the server's price; refused when the balance is short.</summary>
+    public static void Buy(Db db, string uid, string rewardId, DateTimeOffset now, LobbyRules rules)
+    {
+        var tile = LifelineTiles.FirstOrDefault(t => t.Id == rewardId) ?? throw new FunctionError("This reward cannot be bought");
+        var taken = db.Execute("UPDATE players SET diamonds = diamonds - $cost WHERE uid = $uid AND diamonds >= $cost",
+            ("$cost", tile.Cost), ("$uid", uid));
+        if (taken != 1) throw new FunctionError("Not enough diamonds");
+        Pay(db, uid, tile, now, rules);
+    }
+
+    private static void Pay(Db db, string uid, LifelineTile tile, DateTimeOffset now, LobbyRules rules)
+    {
+        if (IsBox(tile.Id))
+            MysteryBoxes.Grant(db, uid, BoxLevel(tile.Id), MysteryBoxes.FromRewards, null,
+                "rewards:" + uid + ":" + tile.Id + ":" + Guid.NewGuid().ToString("N"), now);
+        else if (Lifelines.IsKind(tile.LifelineId, rules))
+            Lifelines.Add(db, uid, tile.LifelineId, tile.Amount);
     }
 }

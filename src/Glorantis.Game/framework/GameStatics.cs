@@ -38,6 +38,8 @@ namespace Glorantis
             StandIns.ShareSheet.Reset();
             StandIns.StoreReview.Reset();
             ShareScript.CaptureScreen = null;
+            UserGiftController.ResetStatics();
+            DailyRewardsController.ResetStatics();
         }
     }
 }

@@ -35,13 +35,13 @@ namespace Glorantis
             return new LobbyEntries
             {
                 Draws = Entry(entries, "Draws", DrawsCaption, LadderArt.Ticket("all"), cx: 30, open: () => { if (flow.drawScreen != null) flow.ShowDrawScreen(); }),
-                Lifelines = Entry(entries, "Lifelines", LifelinesCaption, LifelineArt.FiftyFifty, cx: 90, open: null),
+                Lifelines = Entry(entries, "Lifelines", LifelinesCaption, LifelineArt.FiftyFifty, cx: 90, open: () => { if (flow.rewardsScreen != null) flow.showRewards(); }),
                 Prizes = Entry(entries, "Prizes", PrizesCaption, BoxArt.Box(1), cx: LobbyBuilder.Width - 40, open: () => { if (flow.ScratchersScreen != null) flow.ShowScratchers(); }),
                 Lotto = Entry(entries, "Lotto", LottoCaption, LottoArt.LobbyIcon, cx: LobbyBuilder.Width - 100, open: () => { if (flow.LottoScreen != null) flow.ShowLotto(); }),
             };
         }
 
-        private static RectTransform Entry(GameObject parent, string name, string caption, Sprite icon, float cx, Action open)
+        public static RectTransform Entry(GameObject parent, string name, string caption, Sprite icon, float cx, Action open)
         {
             var go = Ui.At(parent, name, cx, Row, IconSize.X, IconSize.Y);
             var picture = Ui.Picture(Ui.Node(go, "Icon"), icon);

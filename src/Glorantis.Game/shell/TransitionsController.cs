@@ -66,7 +66,6 @@ namespace Glorantis
         public GameObject settingsScreen;
         [NotWired("set by the feature that builds that screen")]
         public GameObject infoScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject rewardsScreen;
         public GameObject yourCodeScreen;
         public GameObject redeemCodeScreen;
@@ -76,10 +75,8 @@ namespace Glorantis
         public GameObject lottoCombosScreen;
         public GameObject ScratchersScreen;
         public GameObject JackpotWheelScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject achievementScreen;
         public GameObject drawScreen;
-        [NotWired("set by the feature that builds that screen")]
         public GameObject giftScreen;
         public GameObject hotSeat;
         public GameObject shopScreen;

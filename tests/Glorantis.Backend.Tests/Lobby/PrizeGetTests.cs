@@ -53,19 +53,6 @@ public sealed class PrizeGetTests(LobbyFixture fixture) : IClassFixture<LobbyFix
         Assert.Equal(new DateTimeOffset(2026, 3, 3, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), rewards.nextRefresh);
     }
 
-    public static TheoryData<string, string> LaterOperations => new()
-    {
-        { "GlorantisAndroid-rewards", """{"action":"claim","rewardID":"box_3","type":"box"}""" },
-    };
-
-    [Theory]
-    [MemberData(nameof(LaterOperations))]
-    public async Task OperationsBeyondGetAreNotAvailableYet(string function, string fields)
-    {
-        var uid = await fixture.NewPlayer();
-        Assert.Equal("Not available yet", await fixture.Refused(function, """{"UID":""" + "\"" + uid + "\"," + fields[1..]));
-    }
-
     [Theory]
     [InlineData("GlorantisAndroid-Lotto", "\"action\":\"spin\"", "Unknown action \"spin\"; expected get, add, claim, adSeen")]
     [InlineData("GlorantisAndroid-hotSeat", "\"action\":\"Get\"", "Unknown action \"Get\"; expected get, start, nextQuestion, doubleMilestone, buyBack, finish")]

@@ -15,7 +15,7 @@ namespace Glorantis.Tests.SceneBuild
 
         public static TheoryData<string, string[]> Layers => new()
         {
-            { "Screens", ["Lobby", "DrawsPage", "Quiz", "SecondChance", "HotSeat", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "Loading", "LoginPage", "OlderLadder"] },
+            { "Screens", ["Lobby", "DrawsPage", "Quiz", "SecondChance", "HotSeat", "HotSeatSecondChance", "LadderRewards", "MysteryBox", "RewardTrack", "Loading", "LoginPage", "OlderLadder"] },
             { "Overlays", ["CurrencySelect", "Splash", "AccountFoundPopup", "Onboarding"] },
             { "FlyingRewards", ["SatsToast", "SuccessPopup", "Juice"] },
             { "StatusOverlays", ["Update", "NotLive", "NetworkDown", "NotificationBanner", .. DebugOnly("NotificationDebug")] },

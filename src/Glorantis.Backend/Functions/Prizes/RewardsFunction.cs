@@ -11,7 +11,19 @@ public sealed class RewardsFunction : FunctionHandler<RewardsRequest, RewardsRes
     private static readonly ActionTable<RewardsRequest, RewardsResponse> Actions = new(new()
     {
         ["get"] = Get,
-    }, notYet: ["adSeen", "claim", "buy"]);
+        ["adSeen"] = (request, player, ctx) => After(RewardsTab.AdSeen, request, player, ctx),
+        ["claim"] = (request, player, ctx) => After((db, uid, id, now) => RewardsTab.Claim(db, uid, id, now, LobbyRules.Default), request, player, ctx),
+        ["buy"] = (request, player, ctx) => After((db, uid, id, now) => RewardsTab.Buy(db, uid, id, now, LobbyRules.Default), request, player, ctx),
+    });
+
+    /// <summary>An action on one tile, answered with the whole tab as it stands after it.</summary>
+    private static RewardsResponse After(Action<Db, string, string, DateTimeOffset> act, RewardsRequest request, Player player, FunctionContext ctx)
+    {
+        if (string.IsNullOrEmpty(request.rewardID)) throw new FunctionError("Missing rewardID");
+        LobbyPlayers.Ensure(ctx.Db, player.Uid, ctx.Now, LobbyRules.Default);
+        act(ctx.Db, player.Uid, request.rewardID, ctx.Now);
+        return Get(request, player, ctx);
+    }
 
     protected override RewardsResponse Handle(RewardsRequest request, FunctionContext ctx) =>
         Actions.Run(request.action, request, ctx.RequirePlayer(request.UID), ctx);
