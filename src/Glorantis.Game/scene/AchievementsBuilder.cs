@@ -36,7 +36,7 @@ namespace Glorantis
             flow.achievementScreen = screen;
 
             var entries = lobby.Find("Entries") ?? Ui.Node(lobby, "Entries");
-            var entry = LobbyEntriesBuilder.Entry(entries, "Achievements", EntryCaption, PopupArt.Trophy, cx: 150, open: controller.SetAchievements);
+            var entry = LobbyEntriesBuilder.Entry(entries, "Achievements", EntryCaption, PopupArt.Trophy, LobbyEntriesBuilder.Slots.Achievements, open: controller.SetAchievements);
             entry.gameObject.SetActive(true);
             return screen;
         }

@@ -142,7 +142,7 @@ namespace Glorantis
         public static UserGiftLobbyUI LobbyButton(GameObject lobby)
         {
             var entries = lobby.Find("Entries") ?? Ui.Node(lobby, "Entries");
-            var entry = LobbyEntriesBuilder.Entry(entries, "Gifts", "GIFTS", RewardArt.GiftPart("closed", "pink"), cx: 440, open: null).gameObject;
+            var entry = LobbyEntriesBuilder.Entry(entries, "Gifts", "GIFTS", RewardArt.GiftPart("closed", "pink"), LobbyEntriesBuilder.Slots.Gifts, open: null).gameObject;
             entry.SetActive(false);
             var picture = entry.Find("Icon").GetComponent<Image>();
             picture.raycastTarget = true;

@@ -116,9 +116,15 @@ namespace Glorantis
             return view;
         }
 
+        /// <summary>The lobby button's scale: the side slots beside the ladder are narrower than the button's art.</summary>
+        public const float SideScale = 0.8f;
+
         private static void BuildLobbyButton(GameObject lobby, glorJackpotWheelController c)
         {
-            var button = Ui.At(lobby, "JackpotWheelButton", 482, 796, 76, 76);
+            var at = LobbyEntriesBuilder.Slots.JackpotWheel;
+            var button = Ui.At(lobby, "JackpotWheelButton", at.X, at.Y, 76, 76);
+            // Scaled to fit beside the ladder's rows, clear of them and of the screen's edge.
+            button.transform.localScale = new Vector2(SideScale);
             // Over the lobby's entries, under the screens that open over the lobby.
             var entries = lobby.Find("Entries");
             if (entries != null) button.SetSiblingIndex(entries.siblingIndex + 1);
@@ -128,7 +134,11 @@ namespace Glorantis
             press.targetGraphic = picture;
             press.AddAction(c.showJackpotWheel);
             var label = Ui.Label(button, "Label", "", 12, Palette.Text, bold: true);
-            label.transform.Place(new Vector2(0.5f, 0f), new Vector2(96, 16), new Vector2(0, -4), new Vector2(0.5f, 1f));
+            label.transform.Place(new Vector2(0.5f, 0f), new Vector2(84, 16), new Vector2(0, -4), new Vector2(0.5f, 1f));
+            label.wrap = false;
+            label.autoSize = true;
+            label.minFontSize = 8;
+            label.maxFontSize = label.fontSize;
             var badge = Ui.Box(button, "Video", new Vector2(1f, 1f), new Vector2(30, 24), new Vector2(4, 4));
             Ui.Picture(badge, WheelArt.VideoBadge);
             badge.SetActive(false);

@@ -25,6 +25,20 @@ namespace Glorantis
         /// <summary>Centre height of the icons: level with the page dots, so the captions end above the screen's edge.</summary>
         public const float Row = 904f;
 
+        /// <summary>
+        /// Where every button around the ladder sits, in one table so they never land on each other: two in each
+        /// bottom corner beside the cash-out row, one either side of the play button, two either side of the
+        /// ladder above the carousel arrows and below them.
+        /// </summary>
+        public static class Slots
+        {
+            public static readonly Vector2 Draws = new(30, Row), Lifelines = new(90, Row);
+            public static readonly Vector2 Lotto = new(LobbyBuilder.Width - 90, Row), Prizes = new(LobbyBuilder.Width - 30, Row);
+            public static readonly Vector2 Invite = new(56, 838), Leaders = new(LobbyBuilder.Width - 56, 838);
+            public static readonly Vector2 Achievements = new(42, 462), Gifts = new(LobbyBuilder.Width - 42, 462);
+            public static readonly Vector2 OfferWall = new(38, 688), JackpotWheel = new(LobbyBuilder.Width - 40, 688);
+        }
+
         public static LobbyEntries Build(GameObject lobby, GameController hub, TransitionsController flow)
         {
             var entries = Ui.Node(lobby, "Entries");
@@ -34,16 +48,16 @@ namespace Glorantis
             hub.fadeOutOnTransitionToQuiz.Add(Ui.Group(entries));
             return new LobbyEntries
             {
-                Draws = Entry(entries, "Draws", DrawsCaption, LadderArt.Ticket("all"), cx: 30, open: () => { if (flow.drawScreen != null) flow.ShowDrawScreen(); }),
-                Lifelines = Entry(entries, "Lifelines", LifelinesCaption, LifelineArt.FiftyFifty, cx: 90, open: () => { if (flow.rewardsScreen != null) flow.showRewards(); }),
-                Prizes = Entry(entries, "Prizes", PrizesCaption, BoxArt.Box(1), cx: LobbyBuilder.Width - 40, open: () => { if (flow.ScratchersScreen != null) flow.ShowScratchers(); }),
-                Lotto = Entry(entries, "Lotto", LottoCaption, LottoArt.LobbyIcon, cx: LobbyBuilder.Width - 100, open: () => { if (flow.LottoScreen != null) flow.ShowLotto(); }),
+                Draws = Entry(entries, "Draws", DrawsCaption, LadderArt.Ticket("all"), Slots.Draws, open: () => { if (flow.drawScreen != null) flow.ShowDrawScreen(); }),
+                Lifelines = Entry(entries, "Lifelines", LifelinesCaption, LifelineArt.FiftyFifty, Slots.Lifelines, open: () => { if (flow.rewardsScreen != null) flow.showRewards(); }),
+                Prizes = Entry(entries, "Prizes", PrizesCaption, BoxArt.Box(1), Slots.Prizes, open: () => { if (flow.ScratchersScreen != null) flow.ShowScratchers(); }),
+                Lotto = Entry(entries, "Lotto", LottoCaption, LottoArt.LobbyIcon, Slots.Lotto, open: () => { if (flow.LottoScreen != null) flow.ShowLotto(); }),
             };
         }
 
-        public static RectTransform Entry(GameObject parent, string name, string caption, Sprite icon, float cx, Action open)
+        public static RectTransform Entry(GameObject parent, string name, string caption, Sprite icon, Vector2 at, Action open)
         {
-            var go = Ui.At(parent, name, cx, Row, IconSize.X, IconSize.Y);
+            var go = Ui.At(parent, name, at.X, at.Y, IconSize.X, IconSize.Y);
             var picture = Ui.Picture(Ui.Node(go, "Icon"), icon);
             var label = Ui.Label(go, "Caption", caption, 10, Palette.Text, bold: true);
             // Under the icon, outside the entry's own rect, so a reward lands on the icon's middle.

@@ -29,7 +29,9 @@ namespace Glorantis
             systems.AddComponent<AttributionInitialiser>();
             var controller = systems.AddComponent<OfferwallController>();
 
-            var button = Ui.At(lobby, "OfferWallBtn", cx: 492, cy: 790, w: 78, h: 78);
+            var at = LobbyEntriesBuilder.Slots.OfferWall;
+            var button = Ui.At(lobby, "OfferWallBtn", cx: at.X, cy: at.Y, w: 78, h: 78);
+            button.transform.localScale = new Vector2(JackpotWheelBuilder.SideScale);
             var entries = lobby.Find("Entries");
             if (entries != null) button.SetSiblingIndex(entries.siblingIndex);
             var face = Ui.Picture(Ui.Node(button, "Icon"), OfferWallArt.Button);

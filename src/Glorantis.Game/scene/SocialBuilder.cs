@@ -80,20 +80,6 @@ namespace Glorantis
             return label;
         }
 
-        /// <summary>A bottom-row entry like the lobby's others: an icon with its caption under it.</summary>
-        public static Button Entry(GameObject parent, string name, string caption, Sprite icon, float cx, float cy, Action open)
-        {
-            var go = Ui.At(parent, name, cx, cy, LobbyEntriesBuilder.IconSize.X, LobbyEntriesBuilder.IconSize.Y);
-            var picture = Ui.Picture(Ui.Node(go, "Icon"), icon);
-            picture.raycastTarget = true;
-            var label = Ui.Label(go, "Caption", caption, 10, Palette.Text, bold: true);
-            label.transform.Place(new Vector2(0.5f, 0f), new Vector2(70, 14), new Vector2(0, -4), new Vector2(0.5f, 1f));
-            var button = go.AddComponent<Button>();
-            button.targetGraphic = picture;
-            button.AddAction(open);
-            return button;
-        }
-
         /// <summary>The share sheet's stand-in notice: what was shared and where it went.</summary>
         public static ShareNotice Notice(GameObject sheets)
         {
@@ -160,8 +146,6 @@ namespace Glorantis
     {
         public const string LeadersCaption = "LEADERS";
         public const string InviteCaption = "INVITE";
-        /// <summary>Centre height of the two entries: level with the play button.</summary>
-        public const float EntriesRow = 838f;
 
         public void Build(SceneBuildContext scene)
         {
@@ -179,9 +163,8 @@ namespace Glorantis
             var corner = scene.Lobby.Lobby.Find("Entries");
             if (corner != null) entries.SetSiblingIndex(corner.siblingIndex + 1);
             scene.Hub.fadeOutOnTransitionToQuiz.Add(Ui.Group(entries));
-            // Either side of the play button: the corner row below is the rewards' targets and the cash-out row.
-            SocialBuilder.Entry(entries, "Invite", InviteCaption, SocialArt.InviteIcon, cx: 56, cy: EntriesRow, open: flow.ShowYourCode);
-            SocialBuilder.Entry(entries, "Leaders", LeadersCaption, SocialArt.TrophyIcon, cx: LobbyBuilder.Width - 56, cy: EntriesRow, open: flow.ShowLeaderBoard);
+            LobbyEntriesBuilder.Entry(entries, "Invite", InviteCaption, SocialArt.InviteIcon, LobbyEntriesBuilder.Slots.Invite, open: flow.ShowYourCode);
+            LobbyEntriesBuilder.Entry(entries, "Leaders", LeadersCaption, SocialArt.TrophyIcon, LobbyEntriesBuilder.Slots.Leaders, open: flow.ShowLeaderBoard);
 
             var sheets = scene.Layer(SceneLayer.Sheets);
             SocialBuilder.Notice(sheets);

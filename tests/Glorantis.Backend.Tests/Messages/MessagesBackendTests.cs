@@ -98,12 +98,13 @@ public sealed class MessagesBackendTests(BackendFixture fixture) : IClassFixture
     public async Task TheRemindersTheGameNamesAreConfigured()
     {
         var (owner, uid) = await TrustRig.OwnedPlayer(fixture);
+        var before = fixture.Backend.Clock.GetUtcNow().ToUnixTimeSeconds();
         var reply = await Ok<ScheduledNotifications>(owner, "Framework-Notifications", new BasePayload { UID = uid });
         Assert.Equal(
             ["freeCards", "jackpotWheel_24", "jackpotWheel_48", "dailyReward_A", "userGift_A", "userGift_B", "userGift_C", "userGift_D"],
             reply.notifications.Select(n => n.guid));
         Assert.All(reply.notifications, n => Assert.True(n.scheduling.fireTimeDelay > 0 && !string.IsNullOrEmpty(n.content.title)));
-        Assert.Equal(fixture.Backend.Clock.GetUtcNow().ToUnixTimeSeconds(), reply.InitTime);
+        Assert.InRange(reply.InitTime, before, fixture.Backend.Clock.GetUtcNow().ToUnixTimeSeconds());
     }
 
     [Theory]

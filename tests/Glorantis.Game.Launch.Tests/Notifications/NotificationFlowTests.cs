@@ -16,6 +16,10 @@ namespace Glorantis.Tests.Notifications
             var game = await GameHost.StartAsync(dataFolder: dataFolder);
             game.UntilLobbyReady();
             game.Until("the configurations arrived", () => LocalNotification.DebugConfigs != null);
+            // The gift list sets its own reminders as it arrives; each test starts from an empty schedule.
+            game.Until("the gifts arrived", () => UserGiftController.gotGifts);
+            game.Step(5);
+            LocalNotificationSetup.ClearNotifications();
             return game;
         }
 
@@ -47,6 +51,9 @@ namespace Glorantis.Tests.Notifications
             game.Relaunch(h => h.Frames.DeviceClock.UtcNow = closedAt.AddHours(1));
             game.UntilLobbyReady();
             game.Until("the configurations arrived again", () => LocalNotification.DebugConfigs != null);
+            game.Until("the gifts arrived again", () => UserGiftController.gotGifts);
+            game.Step(5);
+            LocalNotificationSetup.ClearNotifications("userGift_A", "userGift_B", "userGift_C", "userGift_D");
             LocalNotificationSetup.SetNotification("dailyReward_A");
             Assert.Single(DesktopNotifications.instance.Scheduled);
 
