@@ -39,7 +39,6 @@ namespace Glorantis
             controller.rewardUiTemplate = parent => MakeCard(parent, gold: false);
 
             var freeGems = systems.AddComponent<FreeGemsController>();
-            freeGems.shopTransform = RewardUi.Box(screen, "FreeGems", new Vector2(0.5f, 0f), new Vector2(500, 104), new Vector2(0, 66));
             freeGems.freeGemsTemplate = MakeFreeGems;
             screen.SetActive(false);
 
