@@ -59,7 +59,7 @@ namespace Glorantis
             shop._successPopup = Success(screen);
             // The free-gems tile is made here on the first good reply, below the offers.
             var freeGems = systems.GetComponent<FreeGemsController>();
-            if (freeGems != null) freeGems.shopTransform = Ui.Box(screen, "FreeGems", new Vector2(0.5f, 0f), new Vector2(500, 80), new Vector2(0, 6));
+            if (freeGems != null) freeGems.shopTransform = Ui.Box(screen, "FreeGems", new Vector2(0.5f, 0f), new Vector2(500, 86), new Vector2(0, 4));
             screen.SetActive(false);
             return shop;
         }
