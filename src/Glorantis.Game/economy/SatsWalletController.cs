@@ -88,7 +88,26 @@ namespace Glorantis
         public string getQualifier() => string.IsNullOrEmpty(qualifier) ? DefaultQualifier : qualifier;
         public void refreshHeaderAmount() => WalletController.instance?.setSats(amount);
 
-        public void showCashoutScreen() => walletWithdrawScreen?.SetActive(true);
+        public void showCashoutScreen()
+        {
+            var scratch = BonusScratchController.instance;
+            if (TransitionsController.instance?.currentScreen == TransitionsController.Scratch && scratch != null)
+            {
+                // The scratch screen leaves first; a second press while it is leaving does nothing.
+                if (scratch.animatingExit) return;
+                scratch.exit();
+                StartCoroutine(ShowAfterScratchExit(scratch));
+                return;
+            }
+            walletWithdrawScreen?.SetActive(true);
+        }
+
+        private IEnumerator ShowAfterScratchExit(BonusScratchController scratch)
+        {
+            while (scratch.animatingExit) yield return null;
+            yield return new WaitForSeconds(0.3f);
+            walletWithdrawScreen?.SetActive(true);
+        }
 
         /// <summary>Asks for the balance; never refused, several may be in flight.</summary>
         public void getWallet()

@@ -39,6 +39,8 @@ namespace Glorantis
         public List<Sprite> hotSeatSprites = new();
         public List<Sprite> defaultSprites = new();
         public List<Graphic> minCashoutGraphics = new();
+        /// <summary>The header's sats button, which keeps its own four looks; told which one to show.</summary>
+        public SatsHeader satsHeader;
 
         // The four screens of the hot seat panel.
         public GameObject mainScreen, spinnerScreen, ladderScreen, quizScreen;
@@ -227,6 +229,13 @@ namespace Glorantis
             var sprites = enabled ? hotSeatSprites : defaultSprites;
             for (int i = 0; i < headerImages.Count && i < sprites.Count; i++)
                 if (headerImages[i] != null && sprites[i] != null) headerImages[i].sprite = sprites[i];
+            if (satsHeader != null)
+            {
+                bool usable = satsHeader.button == null || satsHeader.button.interactable;
+                if (enabled) { if (usable) satsHeader.setActiveHotseat(); else satsHeader.setInactiveHotseat(); }
+                else if (usable) satsHeader.setActive();
+                else satsHeader.setInactive();
+            }
             var tint = enabled ? HotSeatTint : DefaultTint;
             foreach (var g in minCashoutGraphics)
                 if (g != null) g.color = tint;

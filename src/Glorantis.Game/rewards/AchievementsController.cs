@@ -167,6 +167,8 @@ namespace Glorantis
             int amount = AmountOf(claimed);
             RewardKinds.Deliver(Location, claimed.type, amount, claimed.type == RewardKinds.Diamonds ? Random.Shared.Next(5, 10) : 0,
                 card.rewardLocation, a.name, reply.diamonds);
+            // A claim can unlock a frame.
+            FramesController.instance?.getUserFrames();
         }
     }
 }

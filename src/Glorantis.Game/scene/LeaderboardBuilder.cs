@@ -101,10 +101,12 @@ namespace Glorantis
             var ring = Ui.Node(holder, "Ring");
             ring.transform.Stretch(-3, -3, -3, -3);
             Ui.Picture(ring, SocialArt.BubbleRing);
-            var frame = Ui.Node(holder, "Frame");
-            frame.transform.Stretch(-size * 0.16f, -size * 0.16f, -size * 0.16f, -size * 0.16f);
-            row.opponentFrame = Ui.Picture(frame, FrameArt.Frame(FrameArt.FrameIds[0]));
-            frame.SetActive(false);
+            // The frame replaces the plain ring while a row has one.
+            var frame = Ui.Node(ring, "Frame");
+            var inset = 3 - size * 0.16f;
+            frame.transform.Stretch(inset, inset, inset, inset);
+            Ui.Picture(frame, null).raycastTarget = false;
+            row.opponentFrame = frame.AddComponent<OpponentFrameUI>();
         }
 
         private static LeaderBoardUserUI OwnRow(GameObject screen)

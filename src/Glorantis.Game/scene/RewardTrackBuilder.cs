@@ -39,7 +39,6 @@ namespace Glorantis
             controller.rewardUiTemplate = parent => MakeCard(parent, gold: false);
 
             var freeGems = systems.AddComponent<FreeGemsController>();
-            freeGems.shopTransform = RewardUi.Box(screen, "FreeGems", new Vector2(0.5f, 0f), new Vector2(500, 104), new Vector2(0, 66));
             freeGems.freeGemsTemplate = MakeFreeGems;
             screen.SetActive(false);
 
@@ -103,7 +102,7 @@ namespace Glorantis
             tile.videoAmount = RewardUi.Label(go, "Videos", "Free gems: 0/0", 20, Palette.Text, Left, new Vector2(220, 28), new Vector2(240, 26), TextAnchor.MiddleLeft, bold: true);
             tile.gemAmountText = RewardUi.Label(go, "Amount", "x0", 20, Palette.Gold, Left, new Vector2(220, 26), new Vector2(240, 0), TextAnchor.MiddleLeft, bold: true);
             tile.newGemsAvalableText = RewardUi.Label(go, "Next", "", 14, Palette.TextDim, Left, new Vector2(240, 22), new Vector2(250, -26), TextAnchor.MiddleLeft);
-            tile.gemsAvalableText = RewardUi.Label(go, "Countdown", "", 16, Palette.Neon, Right, new Vector2(104, 20), new Vector2(-62, -32), bold: true);
+            tile.gemsAvalableText = RewardUi.Label(go, "Countdown", "", 16, Palette.Neon, Right, new Vector2(104, 20), new Vector2(-62, -26), bold: true);
 
             var watch = RewardUi.Box(go, "Watch", Right, new Vector2(104, 44), new Vector2(-62, 12));
             var on = Ui.Node(watch, "Available");

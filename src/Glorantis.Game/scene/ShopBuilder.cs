@@ -10,7 +10,7 @@ namespace Glorantis
     /// </summary>
     public static class ShopBuilder
     {
-        public const float TileWidth = 236f, TileHeight = 150f, Gap = 14f, GridTop = 236f;
+        public const float TileWidth = 236f, TileHeight = 150f, Gap = 14f, GridTop = 222f;
 
         private static readonly Vector2 TopCentre = new(0.5f, 1f);
         private static readonly Vector2 Middle = new(0.5f, 0.5f);
@@ -38,12 +38,12 @@ namespace Glorantis
             foreach (var (name, sprite) in Sprites) images._shopSprites.Add(new ShopImages.ShopSprites { name = name, sprite = sprite });
 
             var title = Ui.Label(screen, "Title", "SHOP", 40, Palette.Gold, bold: true);
-            title.transform.Place(TopCentre, new Vector2(480, 56), new Vector2(0, -134));
+            title.transform.Place(TopCentre, new Vector2(480, 56), new Vector2(0, -126));
 
             var groupGo = Ui.Node(screen, "Conversions");
             var group = groupGo.AddComponent<ShopGroup>();
             group._subtitleText = Ui.Label(groupGo, "Subtitle", "Turn your diamonds into lifelines", 21, Palette.TextDim);
-            group._subtitleText.transform.Place(TopCentre, new Vector2(480, 30), new Vector2(0, -190));
+            group._subtitleText.transform.Place(TopCentre, new Vector2(480, 30), new Vector2(0, -178));
             group._groupElementParent = Ui.Box(groupGo, "Grid", TopCentre, new Vector2(2 * TileWidth + Gap, 4 * (TileHeight + Gap)), new Vector2(0, -GridTop));
             var loading = Ui.Box(groupGo, "Loading", Middle, new Vector2(90, 90));
             Ui.Picture(loading, PopupArt.Spinner);
@@ -57,6 +57,9 @@ namespace Glorantis
             shop.shopScreen = screen;
             shop._conversionItemTemplate = parent => Tile(parent, group._groupElementParent.childCount);
             shop._successPopup = Success(screen);
+            // The free-gems tile is made here on the first good reply, below the offers.
+            var freeGems = systems.GetComponent<FreeGemsController>();
+            if (freeGems != null) freeGems.shopTransform = Ui.Box(screen, "FreeGems", new Vector2(0.5f, 0f), new Vector2(500, 86), new Vector2(0, 4));
             screen.SetActive(false);
             return shop;
         }

@@ -136,8 +136,8 @@ namespace Glorantis
             return burst;
         }
 
-        /// <summary>Makes the header's sats counter open the withdraw screen.</summary>
-        public static SatsHeader HeaderButton(GameObject header)
+        /// <summary>Makes the header's sats counter open the withdraw screen; its hot seat look becomes its own.</summary>
+        public static SatsHeader HeaderButton(GameObject header, HotSeatController hotSeat = null)
         {
             var pill = header.Find("UserInfo/Sats") ?? throw new InvalidOperationException("The lobby header has no sats counter");
             var bg = pill.GetComponent<Image>();
@@ -151,6 +151,18 @@ namespace Glorantis
             sats.inactive = LobbyArt.CurrencyPill;
             sats.activeHotseat = LobbyArt.HotCurrencyPill;
             sats.inactiveHotseat = LobbyArt.HotCurrencyPill;
+            if (hotSeat != null)
+            {
+                // One owner for the pill's picture: the button, which the hot seat look now goes through.
+                int at = hotSeat.headerImages.IndexOf(bg);
+                if (at >= 0)
+                {
+                    hotSeat.headerImages.RemoveAt(at);
+                    if (at < hotSeat.hotSeatSprites.Count) hotSeat.hotSeatSprites.RemoveAt(at);
+                    if (at < hotSeat.defaultSprites.Count) hotSeat.defaultSprites.RemoveAt(at);
+                }
+                hotSeat.satsHeader = sats;
+            }
             return sats;
         }
     }
@@ -162,7 +174,7 @@ namespace Glorantis
         {
             var wallet = WithdrawBuilder.Build(scene.Layer(SceneLayer.Popups));
             scene.Systems.GetComponent<SatsWalletController>().walletWithdrawScreen = wallet.gameObject;
-            WithdrawBuilder.HeaderButton(scene.Lobby.Header);
+            WithdrawBuilder.HeaderButton(scene.Lobby.Header, scene.Systems.GetComponent<HotSeatController>());
         }
     }
 }

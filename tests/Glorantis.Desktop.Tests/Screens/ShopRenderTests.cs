@@ -18,13 +18,13 @@ public class ShopRenderTests
         var img = s.Shot("shop");
 
         // 450 diamonds: the 400 tile (top right) can be bought, the 600 one (bottom right) cannot.
-        int affordable = Pixels.Count(img, 290, 350, 200, 50, IsGreen);
-        int dear = Pixels.Count(img, 290, 842, 200, 50, IsGreen);
+        int affordable = Pixels.Count(img, 290, 336, 200, 50, IsGreen);
+        int dear = Pixels.Count(img, 290, 828, 200, 50, IsGreen);
         Assert.True(affordable > 3000, $"the affordable price button is missing ({affordable})");
         Assert.True(dear < affordable / 2, $"the unaffordable tile is not dimmed ({dear} vs {affordable})");
-        Assert.True(Pixels.Count(img, 150, 110, 240, 50, Pixels.IsGold) > 600, "the title is missing");
+        Assert.True(Pixels.Count(img, 150, 102, 240, 50, Pixels.IsGold) > 600, "the title is missing");
         // The 50:50 badge holds the player's two.
-        Assert.True(Pixels.Count(img, 80, 236, 40, 40, p => p.r > 200 && p.g < 110) > 200, "the lifeline badge is missing");
+        Assert.True(Pixels.Count(img, 80, 222, 40, 40, p => p.r > 200 && p.g < 110) > 200, "the lifeline badge is missing");
     }
 
     [Fact]

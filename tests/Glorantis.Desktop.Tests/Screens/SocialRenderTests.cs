@@ -27,6 +27,7 @@ public class SocialRenderTests
                 leaderboardPrizes = [100, 50, 25, 10],
             };
             Flow = Systems.AddComponent<TransitionsController>();
+            Systems.AddComponent<LadderAssets>();
         }
 
         public GameObject Systems { get; }
@@ -100,8 +101,11 @@ public class SocialRenderTests
         Assert.Equal("7", board.user._teir.text);
         Assert.Equal(6, board.otherUsers.Count);
         Assert.Matches(@"^\d+D \d{1,2}H \d{1,2}M$", board.timeText.text);
-        Assert.True(board.firstPlace.opponentFrame.gameObject.activeSelf);
-        Assert.False(board.secondPlace.opponentFrame.gameObject.activeSelf);
+        // The gold frame on the first place in the ring's stead; the second keeps its plain ring.
+        static (bool frame, bool ring) Looks(LeaderBoardUserUI row) =>
+            (row.opponentFrame!.GetComponent<Image>()!.enabled, row.opponentFrame.gameObject.parent!.GetComponent<Image>()!.enabled);
+        Assert.Equal((true, false), Looks(board.firstPlace));
+        Assert.Equal((false, true), Looks(board.secondPlace));
         // The gold first plinth in the middle, the own row's gold rim, the first list row's panel.
         Assert.True(Pixels.Count(img, 200, 440, 140, 80, Pixels.IsGold) > 3000, "no first plinth");
         Assert.True(Pixels.Count(img, 20, 520, 500, 110, Pixels.IsGold) > 400, "no own row");

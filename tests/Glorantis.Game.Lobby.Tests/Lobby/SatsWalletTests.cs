@@ -34,6 +34,7 @@ namespace Glorantis.Tests.Lobby
                 go.SetActive(false);
                 r.Sats.walletWithdrawScreen = go;
                 r.Sats.glorJackpotWheelController = wheel;
+                r.Systems.AddComponent<NativeReviewController>();
             });
             // The launch's first reply only arms the collection event and the toast.
             rig.Sats.getWallet();
@@ -54,6 +55,8 @@ namespace Glorantis.Tests.Lobby
         public void AFetchThatAnswersDuringAWithdrawalLeavesTheWithdrawalPending()
         {
             var (rig, screen, _) = Start();
+            int reviews = 0;
+            StandIns.StoreReview.ShowSheet += done => { reviews++; done(); };
             using (rig)
             {
                 rig.Service.Hold("withdraw");
@@ -74,6 +77,9 @@ namespace Glorantis.Tests.Lobby
                 Assert.Equal("satoshi_fan", rig.Service.Requests[sent].GetProperty("gamertag").GetString());
                 Assert.Contains("hide:0", screen.Calls);
                 Assert.Equal(0, rig.Sats.amount);
+                // A paid-out withdrawal asks for a store review a little later.
+                Assert.Equal(0, reviews);
+                rig.Until("the review asked for", () => reviews == 1);
             }
         }
 

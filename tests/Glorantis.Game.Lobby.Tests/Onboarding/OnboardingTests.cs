@@ -51,6 +51,8 @@ namespace Glorantis.Tests.Onboarding
         {
             await using var game = await GameHost.StartAsync(tutorial: true);
             var events = RecordEvents();
+            // The scene hands the tutorial the jackpot wheel's own offer; counted here instead.
+            Assert.Equal(glorJackpotWheelController.instance.showAfterOnboarding, OnboardingController.showJackpotWheelAfterOnboarding);
             int wheelOffers = 0;
             OnboardingController.showJackpotWheelAfterOnboarding = () => wheelOffers++;
             UntilLoaded(game);

@@ -133,6 +133,8 @@ namespace Glorantis.Tests.ScreenFlow
         {
             using var rig = new LobbySceneRig();
             var look = rig.Parts.Hub.appearWhenHotSeat;
+            // The sats pill is a button with its own looks; the hot seat look goes through it.
+            var sats = WithdrawBuilder.HeaderButton(rig.Parts.Header, HotSeatController.instance);
             var hotPlay = rig.Find("Carousel/Content/HotSeat/Play");
             var fire = rig.Ladders.hotSeatSideFire;
             Assert.All(look, g => Assert.Equal(0f, g.alpha));
@@ -143,6 +145,7 @@ namespace Glorantis.Tests.ScreenFlow
             rig.Settle();
             Assert.All(look, g => Assert.Equal(1f, g.alpha));
             Assert.All(rig.Parts.Hub.hideWhenHotSeat, g => Assert.Equal(0f, g.alpha));
+            Assert.Equal((LobbyArt.HotCurrencyPill, true), (sats.bg.sprite, sats.button.interactable));
             Assert.True(hotPlay.activeSelf);
             Assert.False(fire.showing);
             rig.Step(60);
@@ -153,6 +156,7 @@ namespace Glorantis.Tests.ScreenFlow
             Assert.All(look, g => Assert.Equal(0f, g.alpha));
             Assert.False(hotPlay.activeSelf);
             Assert.True(fire.showing);
+            Assert.Equal((LobbyArt.CurrencyPill, true), (sats.bg.sprite, sats.button.interactable));
         }
 
         [Fact]

@@ -76,6 +76,11 @@ namespace Glorantis.Tests.Withdraw
             Assert.Equal(counted.OrderByDescending(v => v), counted);
             Assert.Equal("satoshi_fan", Halvo.PlayerPrefs.GetString(SatsWalletController.GamertagKey, ""));
 
+            // The store's review sheet follows a paid-out withdrawal; the player dismisses it.
+            game.Until("the review sheet", () => game.IsShown("Canvas/Sheets/StoreReviewSheet/Sheet"));
+            Assert.True(game.Click("Canvas/Sheets/StoreReviewSheet/Sheet/Card/NotNow"));
+            game.Step(2);
+            Assert.False(game.IsShown("Canvas/Sheets/StoreReviewSheet/Sheet"));
             screen = Open(game);
             Assert.Equal("satoshi_fan", screen.gamertagText.text);
             Assert.Equal("0", screen.amount.text);

@@ -21,7 +21,8 @@ namespace Glorantis.Tests.Achievements
         [Fact]
         public async Task ALifelineUsedInALadderFillsItsMilestoneWhichIsClaimedOnce()
         {
-            await using var rig = await QuizRig.StartAsync();
+            var frames = new QuizRig.Failing(new Glorantis.Backend.Functions.Prizes.UserFramesFunction());
+            await using var rig = await QuizRig.StartAsync(frames);
             rig.PlayBronze();
             Assert.True(rig.Click(rig.Game.Find(QuizRig.Screen + "Lifelines/Lifeline 50:50")));
             rig.Until("used", () => rig.Named("Lifeline_Used").Count > 0);
@@ -41,8 +42,11 @@ namespace Glorantis.Tests.Achievements
             Assert.Empty(rig.Named("Achievement_Completed"));
 
             long diamonds = WalletController.instance.currency3;
+            int frameReads = frames.calls;
             Assert.True(rig.Game.Scene.Input.Click(card._button.gameObject));
             rig.Until("claimed", () => Card("lifeline_user").Value.currentMilestone == 1 && !rig.Game.Game.Popups.isLoading);
+            // A claim may unlock a frame, so the frames are read again.
+            rig.Until("the frames read again", () => frames.calls == frameReads + 1);
             Assert.Equal(diamonds + 50, WalletController.instance.currency3);
             Assert.Equal("1/10", card._progressText.text);
             Assert.Equal((true, false, false), (card._stars[0].isOn, card._stars[1].isOn, card._stars[2].isOn));

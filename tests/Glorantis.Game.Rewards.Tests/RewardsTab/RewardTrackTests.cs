@@ -106,6 +106,15 @@ namespace Glorantis.Tests.RewardsTab
             await using var _ = backend;
             await using var __ = rig;
             var tile = FreeGemsController.instance.gemsUI;
+            // The tile is the shop's: leave the track and the tab, then open the shop from the header's diamonds.
+            Assert.True(rig.Click("Canvas/Screens/RewardTrack/Close"));
+            TransitionsController.instance.goBack();
+            rig.Seconds(0.6f);
+            Assert.True(rig.Click("Canvas/Screens/Lobby/Header/UserInfo/Diamonds"));
+            rig.Seconds(0.6f);
+            var shop = TransitionsController.instance.shopScreen;
+            Assert.True(shop.activeInHierarchy);
+            Assert.Same(shop.Find("FreeGems"), tile.gameObject.parent);
             long diamonds = rig.Wallet.currency3;
             for (int i = 0; i < RewardTracks.FreeGemsPerDay; i++)
             {

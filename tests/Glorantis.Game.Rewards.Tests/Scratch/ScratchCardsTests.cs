@@ -155,6 +155,26 @@ namespace Glorantis.Tests.Scratch
         }
 
         [Fact]
+        public async Task TheHeadersSatsLeaveTheScratchScreenFirstThenOpenTheWithdrawScreen()
+        {
+            const string withdraw = "Canvas/Popups/WithdrawScreen";
+            await using var rig = await ScratchRig.StartAsync(_backend.Backend);
+            rig.Deal();
+            rig.Open();
+            Assert.True(rig.Game.Click("Canvas/Screens/Lobby/Header/UserInfo/Sats"));
+            Assert.True(rig.Cards.animatingExit);
+            rig.Until("the scratch screen left", () => !rig.Cards.animatingExit);
+            Assert.Equal(TransitionsController.Lobby, TransitionsController.instance.currentScreen);
+            Assert.False(rig.Game.IsShown(withdraw));
+            rig.Seconds(0.2f);
+            Assert.False(rig.Game.IsShown(withdraw));
+            rig.Until("the withdraw screen", () => rig.Game.IsShown(withdraw));
+            rig.Seconds(1f);
+            Assert.True(rig.Game.IsShown(withdraw));
+            Assert.Empty(rig.Errors);
+        }
+
+        [Fact]
         public async Task AFailedGetKeepsTheStackHeldAndEndsTheWait()
         {
             await using var rig = await ScratchRig.StartAsync(_backend.Backend);

@@ -20,7 +20,7 @@ namespace Glorantis
         [NotWired("the own row shows no prize")]
         public Text shadowPrizeAmount;
         [NotWired("the own row shows no frame")]
-        public Image opponentFrame;
+        public OpponentFrameUI opponentFrame;
         public CanvasGroup _canvasGroup;
 
         private int _pictureAsk;
@@ -52,7 +52,7 @@ namespace Glorantis
             var prizeText = prize is { } p ? Halvo.SocialController.CurrencySymbol + p.ToString(CultureInfo.InvariantCulture) : null;
             SetPrize(prizeAmount, prizeText);
             SetPrize(shadowPrizeAmount, prizeText);
-            SetUserFrame(frame);
+            opponentFrame?.SetUserFrame(frame);
         }
 
         private void Fill(string name, int place, long amount)
@@ -67,15 +67,6 @@ namespace Glorantis
             if (label == null) return;
             label.gameObject.SetActive(text != null);
             if (text != null) label.text = text;
-        }
-
-        /// <summary>Puts the frame of this id round the picture; an unknown or empty id shows none.</summary>
-        public void SetUserFrame(string frame)
-        {
-            if (opponentFrame == null) return;
-            var known = !string.IsNullOrEmpty(frame) && Array.IndexOf(FrameArt.FrameIds, frame) >= 0;
-            opponentFrame.gameObject.SetActive(known);
-            if (known) opponentFrame.sprite = FrameArt.Frame(frame);
         }
 
         public void setInvisible()

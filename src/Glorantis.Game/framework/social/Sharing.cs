@@ -130,7 +130,7 @@ namespace Glorantis
     }
 
     /// <summary>Runs the store's in-app review flow when the sats wallet asks for it.</summary>
-    public sealed class NativeReviewController : Behaviour
+    public sealed class NativeReviewController : Behaviour, IStoreReview
     {
         public void showNativeReview() => StartCoroutine(Review());
 

@@ -46,6 +46,7 @@ namespace Glorantis
             instance = this;
             Halvo.PlayerPrefs.DeleteKey(DismissedKey);
             if (SatsWalletController.instance != null) SatsWalletController.instance.glorJackpotWheelController = this;
+            OnboardingController.showJackpotWheelAfterOnboarding = showAfterOnboarding;
         }
 
         protected override void Start()
@@ -55,7 +56,9 @@ namespace Glorantis
 
         protected override void OnDestroy()
         {
-            if (instance == this) instance = null;
+            if (instance != this) return;
+            instance = null;
+            OnboardingController.showJackpotWheelAfterOnboarding = null;
         }
 
         private static DateTime ServerNow => CurrentTime.GetCurrentTime();
