@@ -49,15 +49,18 @@ namespace Glorantis.Tests
         /// Steps frames until <paramref name="condition"/> holds; fails after <paramref name="realSeconds"/>.
         /// Frames run as fast as they can; only while a transfer is on its way and nothing is queued for the
         /// frame does real time pass between them (a millisecond at most, less when a reply lands).
+        /// The condition is asked once per frame: it may act (a press that succeeds only once).
         /// </summary>
         public void Until(string what, Func<bool> condition, double realSeconds = 10)
         {
             var sw = Stopwatch.StartNew();
-            while (!condition())
+            bool holds = condition();
+            while (!holds)
             {
                 if (sw.Elapsed.TotalSeconds > realSeconds) throw new TimeoutException("Timed out waiting until " + what);
                 Step();
-                if (Transfers.InFlight > 0 && Scene.Dispatcher.Pending == 0 && !condition())
+                holds = condition();
+                if (!holds && Transfers.InFlight > 0 && Scene.Dispatcher.Pending == 0)
                     WaitHandle.WaitAny(_wake, 1);
             }
         }

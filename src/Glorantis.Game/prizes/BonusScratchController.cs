@@ -525,7 +525,8 @@ namespace Glorantis
             if (currentCardContainer != null)
             {
                 Tweens.Kill(currentCardContainer);
-                currentCardContainer.gameObject.SetActive(false);
+                // Cards bought while the last one slid away have laid out their first card here already.
+                if (!(empty && anyCardLeft())) currentCardContainer.gameObject.SetActive(false);
                 currentCardContainer.localRotation = 0f;
                 currentCardContainer.anchoredPosition = originalPos;
             }

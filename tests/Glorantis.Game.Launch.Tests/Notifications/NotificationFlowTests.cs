@@ -62,7 +62,9 @@ namespace Glorantis.Tests.Notifications
             game.Relaunch(h => h.Frames.DeviceClock.UtcNow = closedAt.AddDays(2));
             game.UntilLobbyReady();
             game.Until("the missed reminder is shown", () => NotificationBanner.instance.showing?.title == DailyTitle);
-            Assert.Empty(DesktopNotifications.instance.Scheduled);
+            // The gift list sets its own reminders whenever it lands; only the delivered one must be gone.
+            game.Until("the gifts arrived after the restart", () => UserGiftController.gotGifts);
+            Assert.DoesNotContain(DesktopNotifications.instance.Scheduled, n => n.title == DailyTitle);
         }
 
         [Fact]

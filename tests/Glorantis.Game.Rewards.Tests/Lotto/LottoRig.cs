@@ -71,16 +71,27 @@ namespace Glorantis.Tests.Lotto
         public void Open()
         {
             // A slow machine may still be settling the lobby; the entry opens the lotto once it takes the press.
-            Until("the lobby's lotto entry takes the press", () => Click("Canvas/Screens/Lobby/Entries/Lotto"));
+            const string entry = "Canvas/Screens/Lobby/Entries/Lotto";
+            try { Until("the lobby's lotto entry takes the press", () => Click(entry)); }
+            catch (TimeoutException e) { throw new TimeoutException(e.Message + "; on top: " + OnTop(entry) + "; errors: " + string.Join(" | ", Game.ErrorsShown), e); }
             Until("the lotto is open", () => Controller.isActive() && !Busy);
             Seconds(0.5f);
+        }
+
+        /// <summary>What takes a press at the object's centre, with its parents: what a refused click met.</summary>
+        public string OnTop(string path)
+        {
+            var names = new List<string>();
+            for (var g = Game.Scene.Input.FindTopmostAt(InputSystem.CenterOf(Game.Find(path))); g != null; g = g.parent) names.Add(g.name);
+            return string.Join(" < ", names);
         }
 
         /// <summary>Picks a line on the grid as a player does.</summary>
         public void Pick(IEnumerable<int> numbers, IEnumerable<string> bonus)
         {
-            foreach (var n in numbers) Assert.True(Click(Screen + "/Numbers/Number " + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture)));
-            foreach (var b in bonus) Assert.True(Click(Screen + "/Bonuses/" + b));
+            foreach (var path in numbers.Select(n => Screen + "/Numbers/Number " + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture))
+                .Concat(bonus.Select(b => Screen + "/Bonuses/" + b)))
+                Assert.True(Click(path), "refused " + path + "; on top: " + OnTop(path) + "; errors: " + string.Join(" | ", Game.ErrorsShown));
         }
 
         /// <summary>Submits the picked line and lets the line-added animation finish.</summary>
@@ -94,6 +105,9 @@ namespace Glorantis.Tests.Lotto
         /// <summary>Pins the coming draw and makes it: the next lotto call finds its time has passed.</summary>
         public void PassTheDraw(int seed)
         {
+            // A call still on its way was signed for the old time and would be refused as expired once the clock jumps
+            // (every lotto "get" asks the hot seat next).
+            Until("the calls on their way have landed", () => Transfers.InFlight == 0 && Game.Scene.Dispatcher.Pending == 0);
             var before = Backend.Clock.GetUtcNow();
             Backend.Clock.SetUtcNow(new DateTimeOffset(Controller.nextDraw, TimeSpan.Zero).AddSeconds(1));
             // The client signs with the server's time, so it moves with it.

@@ -122,6 +122,24 @@ namespace Glorantis.Tests.Scratch
         }
 
         [Fact]
+        public async Task CardsBoughtWhileTheLastCardSlidesAwayShowTheirFirstCard()
+        {
+            await using var rig = await ScratchRig.StartAsync(_backend.Backend);
+            rig.Deal((ScratchPrize.Nothing, 0));
+            rig.Open();
+            rig.SetServerDiamonds(500);
+            rig.Cards.OnEraseProgress(0.7f);
+            rig.Until("the offer", () => rig.Shown("KeepItGoing"));
+
+            // Bought at once, before the finished card's slide-out is over.
+            Assert.True(rig.Click("KeepItGoing/UseDiamonds"));
+            rig.Until("the cards", () => rig.Cards.anyCardLeft() && !rig.Busy);
+            rig.Seconds(1f);
+            Assert.True(rig.Shown("MainHolder/CurrentCard"));
+            Assert.Equal(0f, rig.Game.Find(ScratchRig.Screen + "/MainHolder/CurrentCard").transform.localRotation);
+        }
+
+        [Fact]
         public async Task AnEmptyStackSchedulesTheReminderOnceAndTheFreeCardsComeAfterTheTimer()
         {
             await using var rig = await ScratchRig.StartAsync(_backend.Backend);
