@@ -176,7 +176,7 @@ public static class HotSeatBenchmark
         var elapsed = clock.Elapsed.TotalSeconds;
         var all = latencies.SelectMany(l => l).ToArray();
         Array.Sort(all);
-        return new Result(all.Length, errors.Sum(), all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
+        return new Result(all.Length, errors.Sum(), all.Length / elapsed, LoadRun.Percentile(all, 0.50), LoadRun.Percentile(all, 0.99));
     }
 
     /// <summary>One player: start a run, answer every question right (the measured calls), finish, and again.</summary>
@@ -226,7 +226,4 @@ public static class HotSeatBenchmark
 
     private static async Task<bool> Call(LambdaInvoker invoker, string function, string body) =>
         Ok(await invoker.InvokeAsync(function, body, "live").ConfigureAwait(false));
-
-    private static double Percentile(double[] sorted, double q) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 }

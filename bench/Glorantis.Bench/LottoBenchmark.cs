@@ -177,14 +177,14 @@ public static class LottoBackendBenchmark
             for (var i = 0; i < players; i++) invokers[i] = new LambdaInvoker(endpoints, kept: installs.Kept[i]);
             await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
             {
-                for (var k = 0; k < 5; k++) { await Signed(invokers[i], bodies[i]); await Signed(invokers[i], bodies[i], FloorFunction); }
+                for (var k = 0; k < 5; k++) { await LoadRun.Signed(invokers[i], bodies[i], Function); await LoadRun.Signed(invokers[i], bodies[i], FloorFunction); }
             }));
-            var get = await Load(players, duration, i => Signed(invokers[i], bodies[i]));
-            var floor = await Load(players, duration, i => Signed(invokers[i], bodies[i], FloorFunction));
+            var get = await LoadRun.Load(players, duration, i => LoadRun.Signed(invokers[i], bodies[i], Function));
+            var floor = await LoadRun.Load(players, duration, i => LoadRun.Signed(invokers[i], bodies[i], FloorFunction));
             errors += (int)(get.Errors + floor.Errors);
             Console.WriteLine($"lotto get: {players} concurrent players on loopback, {duration.TotalSeconds:0.#} s per phase");
-            Print("signed lotto get", get);
-            Print("signed no-op call (floor)", floor);
+            LoadRun.Print("signed lotto get", get, 28);
+            LoadRun.Print("signed no-op call (floor)", floor, 28);
             Console.WriteLine($"  throughput get / floor  {get.PerSecond / floor.PerSecond:0.00}   p50 {get.P50 / floor.P50:0.0}x   p99 {get.P99 / floor.P99:0.0}x");
         }
         finally
@@ -238,39 +238,4 @@ public static class LottoBackendBenchmark
         return new Judged(ms, bytes, ws, results);
     }
 
-    private readonly record struct Phase(long Calls, long Errors, double PerSecond, double P50, double P99);
-
-    private static void Print(string name, Phase phase) =>
-        Console.WriteLine($"  {name,-28} {phase.PerSecond,8:0} calls/s  p50 {phase.P50,7:0.00} ms  p99 {phase.P99,7:0.00} ms  ({phase.Calls} calls, {phase.Errors} errors)");
-
-    private static async Task<Phase> Load(int workers, TimeSpan duration, Func<int, Task<bool>> call)
-    {
-        var latencies = new List<double>[workers];
-        var errors = new long[workers];
-        var clock = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, workers).Select(i => Task.Run(async () =>
-        {
-            var mine = latencies[i] = new List<double>(4096);
-            while (clock.Elapsed < duration)
-            {
-                var start = Stopwatch.GetTimestamp();
-                var ok = await call(i).ConfigureAwait(false);
-                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                if (!ok) errors[i]++;
-            }
-        })));
-        var elapsed = clock.Elapsed.TotalSeconds;
-        var all = latencies.SelectMany(l => l).ToArray();
-        Array.Sort(all);
-        return new Phase(all.Length, errors.Sum(), all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
-    }
-
-    private static async Task<bool> Signed(LambdaInvoker invoker, string body, string function = Function)
-    {
-        var outcome = await invoker.InvokeAsync(function, body, "live").ConfigureAwait(false);
-        return outcome.Delivered && outcome.Status == 200 && !outcome.FunctionError;
-    }
-
-    private static double Percentile(double[] sorted, double q) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 }

@@ -139,7 +139,7 @@ public static class NextQuestionBenchmark
         var elapsed = clock.Elapsed.TotalSeconds;
         var all = latencies.SelectMany(l => l).ToArray();
         Array.Sort(all);
-        return new Phase(all.Length, errors.Sum(), ladders.Sum(), elapsed, all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
+        return new Phase(all.Length, errors.Sum(), ladders.Sum(), elapsed, all.Length / elapsed, LoadRun.Percentile(all, 0.50), LoadRun.Percentile(all, 0.99));
     }
 
     /// <summary>One player climbing bronze ladders: start, ask, answer right to the top, finish, and again.</summary>
@@ -203,6 +203,4 @@ public static class NextQuestionBenchmark
         return outcome.Delivered && outcome.Status == 200 && !outcome.FunctionError;
     }
 
-    private static double Percentile(double[] sorted, double q) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 }

@@ -64,13 +64,13 @@ public static class SocialBenchmark
             for (var i = 0; i < callers; i++) invokers[i] = new LambdaInvoker(endpoints, kept: installs.Kept[i]);
             await Task.WhenAll(Enumerable.Range(0, callers).Select(async i =>
             {
-                for (var k = 0; k < 5; k++) await Signed(invokers[i], bodies[i], Board);
-                for (var k = 0; k < 5; k++) await Signed(invokers[i], bodies[i], FloorFunction);
+                for (var k = 0; k < 5; k++) await LoadRun.Signed(invokers[i], bodies[i], Board);
+                for (var k = 0; k < 5; k++) await LoadRun.Signed(invokers[i], bodies[i], FloorFunction);
             }));
-            var board = await Load(callers, duration, i => Signed(invokers[i], bodies[i], Board));
-            var floor = await Load(callers, duration, i => Signed(invokers[i], bodies[i], FloorFunction));
-            Print("signed leaderboard", board);
-            Print("signed no-op call (floor)", floor);
+            var board = await LoadRun.Load(callers, duration, i => LoadRun.Signed(invokers[i], bodies[i], Board));
+            var floor = await LoadRun.Load(callers, duration, i => LoadRun.Signed(invokers[i], bodies[i], FloorFunction));
+            LoadRun.Print("signed leaderboard", board, 28);
+            LoadRun.Print("signed no-op call (floor)", floor, 28);
             Console.WriteLine($"  p50 leaderboard / floor   {board.P50 / floor.P50:0.0}x");
             Console.WriteLine($"  p99 leaderboard / floor   {board.P99 / floor.P99:0.0}x");
             Console.WriteLine($"  throughput / floor        {board.PerSecond / floor.PerSecond:0.00}");
@@ -81,42 +81,6 @@ public static class SocialBenchmark
             foreach (var invoker in invokers) invoker?.Dispose();
         }
     }
-
-    private readonly record struct Phase(long Calls, long Errors, double PerSecond, double P50, double P99);
-
-    private static void Print(string name, Phase phase) =>
-        Console.WriteLine($"  {name,-28} {phase.PerSecond,8:0} calls/s  p50 {phase.P50,7:0.00} ms  p99 {phase.P99,7:0.00} ms  ({phase.Calls} calls, {phase.Errors} errors)");
-
-    private static async Task<Phase> Load(int workers, TimeSpan duration, Func<int, Task<bool>> call)
-    {
-        var latencies = new List<double>[workers];
-        var errors = new long[workers];
-        var clock = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, workers).Select(i => Task.Run(async () =>
-        {
-            var mine = latencies[i] = new List<double>(4096);
-            while (clock.Elapsed < duration)
-            {
-                var start = Stopwatch.GetTimestamp();
-                var ok = await call(i).ConfigureAwait(false);
-                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                if (!ok) errors[i]++;
-            }
-        })));
-        var elapsed = clock.Elapsed.TotalSeconds;
-        var all = latencies.SelectMany(l => l).ToArray();
-        Array.Sort(all);
-        return new Phase(all.Length, errors.Sum(), all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
-    }
-
-    private static async Task<bool> Signed(LambdaInvoker invoker, string body, string function)
-    {
-        var outcome = await invoker.InvokeAsync(function, body, "live").ConfigureAwait(false);
-        return outcome.Delivered && outcome.Status == 200 && !outcome.FunctionError;
-    }
-
-    private static double Percentile(double[] sorted, double q) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
     // Ticker ------------------------------------------------------------------------------------------
 

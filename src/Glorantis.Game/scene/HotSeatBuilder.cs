@@ -14,13 +14,10 @@ namespace Glorantis
         public const float Width = 540f;
         public const float NotchHeight = 46f;
         public const float NotchGap = 6f;
-        public const float AnswerTop = 560f;
-        public const float AnswerStep = 74f;
 
         private static readonly Vector2 Middle = new(0.5f, 0.5f);
         private static readonly Color Ember = Color.Hex("#4A0E24");
         private static readonly Color Coal = Color.Hex("#1A0618");
-        private static readonly string[] Letters = ["A", "B", "C", "D"];
 
         /// <summary>The reel's pointers: a flame-gold wedge with a dark rim, pointing at the centre cell.</summary>
         public static readonly Sprite PointerRight = Sprite.Painted("reel_pointer_right", new Vector2(44, 56), (r, rect, tint) => Pointer(r, rect, 1));
@@ -237,7 +234,7 @@ namespace Glorantis
             hot.questionText = text;
 
             var answers = Ui.Node(screen, "Answers");
-            for (int i = 0; i < 4; i++) hot.answers[i] = AnswerView(answers, i);
+            for (int i = 0; i < 4; i++) hot.answers[i] = QuizBuilder.AnswerView(answers, i, hotSeat: true);
 
             var results = Ui.Node(screen, "Results");
             hot.resultsArea = results;
@@ -285,38 +282,6 @@ namespace Glorantis
             bar.fillAmount = 1f;
             bar.color = QuizArt.TimerYellow;
             return bar;
-        }
-
-        private static Answer AnswerView(GameObject container, int i)
-        {
-            var go = new GameObject("Answer" + (i + 1), container);
-            go.transform.Place(new Vector2(0.5f, 1f), new Vector2(480, 62), new Vector2(0, -(AnswerTop + i * AnswerStep)), Middle);
-            var answer = go.AddComponent<Answer>();
-            answer.isHotSeat = true;
-            answer.group = Ui.Group(go);
-            var bg = go.AddComponent<Image>();
-            bg.sprite = QuizArt.AnswerNeutral;
-            answer.bg = bg;
-            answer.neutralBG = QuizArt.AnswerNeutral;
-            answer.chosenBG = QuizArt.AnswerChosen;
-            answer.correctBG = QuizArt.AnswerCorrect;
-            answer.wrongBG = QuizArt.AnswerWrong;
-            var button = go.AddComponent<Button>();
-            button.targetGraphic = bg;
-            button.onClick.AddListener(answer.setSelected);
-            answer.letter = Letters[i];
-            Label(go, "Letter", Letters[i] + ":", cx: 52, cy: 31, w: 40, h: 40, size: 24, colour: LobbyArt.FireCore);
-            var text = Label(go, "Text", "", cx: 256, cy: 31, w: 360, h: 50, size: 22, colour: Palette.Text, TextAnchor.MiddleLeft);
-            text.wrap = true;
-            text.autoSize = true;
-            text.minFontSize = 14;
-            text.maxFontSize = 22;
-            answer.answerText = text;
-            var share = At(go, "Percentage", cx: 432, cy: 31, w: 64, h: 36);
-            share.AddComponent<percentageAnimation>().percentageText = Ui.Label(share, "Text", "", 18, Palette.Neon, bold: true);
-            answer.percentage = share.GetComponent<percentageAnimation>();
-            share.SetActive(false);
-            return answer;
         }
 
         private static GameObject Banner(GameObject parent, string name, string caption, Color colour, out Text text)

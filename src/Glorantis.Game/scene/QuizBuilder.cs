@@ -281,39 +281,45 @@ namespace Glorantis
             var container = Ui.Node(content, "Answers");
             quiz.answersContainer = container;
             quiz.answersCG = Ui.Group(container);
-            for (int i = 0; i < 4; i++)
-            {
-                var go = new GameObject("Answer" + (i + 1), container);
-                go.transform.Place(new Vector2(0.5f, 1f), new Vector2(480, 62), new Vector2(0, -(AnswerTop + i * AnswerStep)), new Vector2(0.5f, 0.5f));
-                var answer = go.AddComponent<Answer>();
-                answer.group = Ui.Group(go);
-                var bg = go.AddComponent<Image>();
-                bg.sprite = QuizArt.AnswerNeutral;
-                answer.bg = bg;
-                answer.neutralBG = QuizArt.AnswerNeutral;
-                answer.chosenBG = QuizArt.AnswerChosen;
-                answer.correctBG = QuizArt.AnswerCorrect;
-                answer.wrongBG = QuizArt.AnswerWrong;
-                var button = go.AddComponent<Button>();
-                button.targetGraphic = bg;
-                button.onClick.AddListener(answer.setSelected);
-                answer.letter = Letters[i];
-                Label(go, "Letter", Letters[i] + ":", cx: 52, cy: 31, w: 40, h: 40, size: 24, colour: Palette.Gold);
-                var text = Label(go, "Text", "", cx: 246, cy: 31, w: 340, h: 50, size: 22, colour: Palette.Text, TextAnchor.MiddleLeft);
-                text.wrap = true;
-                text.autoSize = true;
-                text.minFontSize = 14;
-                text.maxFontSize = 22;
-                answer.answerText = text;
-                var share = At(go, "Percentage", cx: 432, cy: 31, w: 64, h: 36);
-                Ui.Fill(share, QuizArt.Ink.WithAlpha(0.8f), 18);
-                var shareText = Ui.Label(share, "Text", "0%", 18, Palette.Neon, bold: true);
-                var anim = share.AddComponent<percentageAnimation>();
-                anim.percentageText = shareText;
-                answer.percentage = anim;
-                share.SetActive(false);
-                quiz.answers[i] = answer;
-            }
+            for (int i = 0; i < 4; i++) quiz.answers[i] = AnswerView(container, i, hotSeat: false);
+        }
+
+        /// <summary>
+        /// One answer row, shared by the ladder's quiz and the hot seat's; the hot seat's letters burn orange, its
+        /// text runs wider and its audience share has no plate.
+        /// </summary>
+        internal static Answer AnswerView(GameObject container, int i, bool hotSeat)
+        {
+            var go = new GameObject("Answer" + (i + 1), container);
+            go.transform.Place(new Vector2(0.5f, 1f), new Vector2(480, 62), new Vector2(0, -(AnswerTop + i * AnswerStep)), new Vector2(0.5f, 0.5f));
+            var answer = go.AddComponent<Answer>();
+            answer.isHotSeat = hotSeat;
+            answer.group = Ui.Group(go);
+            var bg = go.AddComponent<Image>();
+            bg.sprite = QuizArt.AnswerNeutral;
+            answer.bg = bg;
+            answer.neutralBG = QuizArt.AnswerNeutral;
+            answer.chosenBG = QuizArt.AnswerChosen;
+            answer.correctBG = QuizArt.AnswerCorrect;
+            answer.wrongBG = QuizArt.AnswerWrong;
+            var button = go.AddComponent<Button>();
+            button.targetGraphic = bg;
+            button.onClick.AddListener(answer.setSelected);
+            answer.letter = Letters[i];
+            Label(go, "Letter", Letters[i] + ":", cx: 52, cy: 31, w: 40, h: 40, size: 24, colour: hotSeat ? LobbyArt.FireCore : Palette.Gold);
+            var text = Label(go, "Text", "", cx: hotSeat ? 256 : 246, cy: 31, w: hotSeat ? 360 : 340, h: 50, size: 22, colour: Palette.Text, TextAnchor.MiddleLeft);
+            text.wrap = true;
+            text.autoSize = true;
+            text.minFontSize = 14;
+            text.maxFontSize = 22;
+            answer.answerText = text;
+            var share = At(go, "Percentage", cx: 432, cy: 31, w: 64, h: 36);
+            if (!hotSeat) Ui.Fill(share, QuizArt.Ink.WithAlpha(0.8f), 18);
+            var anim = share.AddComponent<percentageAnimation>();
+            anim.percentageText = Ui.Label(share, "Text", hotSeat ? "" : "0%", 18, Palette.Neon, bold: true);
+            answer.percentage = anim;
+            share.SetActive(false);
+            return answer;
         }
 
         private static void Lifelines(GameObject content, QuizController quiz)

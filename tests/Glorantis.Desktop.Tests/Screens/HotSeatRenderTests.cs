@@ -95,8 +95,8 @@ public class HotSeatRenderTests
         rig.Hot.checkAnswer(new HotSeatResponse { correct = false, correctAnswer = "Carbon dioxide" });
         rig.Run(0.5f);
         var verdict = rig.Shot("hotseat-quiz-wrong");
-        int y0 = (int)HotSeatBuilder.AnswerTop - 20;
+        int y0 = (int)QuizBuilder.AnswerTop - 20;
         Assert.True(Pixels.Count(verdict, 60, y0, 420, 40, p => p.r > 180 && p.g < 110 && p.b < 120) > 500, "the chosen answer red");
-        Assert.True(Pixels.Count(verdict, 60, y0 + (int)HotSeatBuilder.AnswerStep, 420, 40, p => p.g > 150 && p.r < 120) > 500, "the right answer green");
+        Assert.True(Pixels.Count(verdict, 60, y0 + (int)QuizBuilder.AnswerStep, 420, 40, p => p.g > 150 && p.r < 120) > 500, "the right answer green");
     }
 }

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Glorantis.Bench;
+
+/// <summary>What one closed-loop phase measured: its calls, failures, throughput and latencies.</summary>
+internal readonly record struct LoadPhase(long Calls, long Errors, double PerSecond, double P50, double P99);
+
+/// <summary>The closed-loop load the backend benchmarks share: each worker calls back to back until the time is up.</summary>
+internal static class LoadRun
+{
+    public static async Task<LoadPhase> Load(int workers, TimeSpan duration, Func<int, Task<bool>> call)
+    {
+        var latencies = new List<double>[workers];
+        var errors = new long[workers];
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(i => Task.Run(async () =>
+        {
+            var mine = latencies[i] = new List<double>(4096);
+            while (clock.Elapsed < duration)
+            {
+                var start = Stopwatch.GetTimestamp();
+                var ok = await call(i).ConfigureAwait(false);
+                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (!ok) errors[i]++;
+            }
+        })));
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var all = latencies.SelectMany(l => l).ToArray();
+        Array.Sort(all);
+        return new LoadPhase(all.Length, errors.Sum(), all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
+    }
+
+    /// <summary>One signed call through the game's invoker; true when the function answered without an error.</summary>
+    public static async Task<bool> Signed(LambdaInvoker invoker, string body, string function)
+    {
+        var outcome = await invoker.InvokeAsync(function, body, "live").ConfigureAwait(false);
+        return outcome.Delivered && outcome.Status == 200 && !outcome.FunctionError;
+    }
+
+    public static double Percentile(double[] sorted, double q) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+    public static void Print(string name, LoadPhase phase, int width = 32) =>
+        Console.WriteLine($"  {name.PadRight(width)} {phase.PerSecond,8:0} calls/s  p50 {phase.P50,7:0.00} ms  p99 {phase.P99,7:0.00} ms  ({phase.Calls} calls, {phase.Errors} errors)");
+}
