@@ -15,17 +15,7 @@ namespace Glorantis.Bench;
 public static class GetStateBenchmark
 {
     private const string Function = "GlorantisAndroid-getState";
-    private const string FloorFunction = "Bench-Nothing";
-
-    public sealed class Nothing { public string? UID; }
-
-    // The signed floor: signature check, dispatch and reply of a call that touches no database.
-    private sealed class NothingHandler : Glorantis.Backend.Functions.FunctionHandler<Nothing, Nothing>
-    {
-        public override string Name => FloorFunction;
-        public override Glorantis.Backend.Security.PlayerScope Scope => Glorantis.Backend.Security.PlayerScope.None;
-        protected override Nothing Handle(Nothing request, Glorantis.Backend.Functions.FunctionContext ctx) => request;
-    }
+    private const string FloorFunction = LoadRun.FloorFunction;
 
     public static int Run(ReadOnlySpan<string> args)
     {
@@ -36,7 +26,7 @@ public static class GetStateBenchmark
 
     private static async Task<int> RunAsync(TimeSpan duration, int players)
     {
-        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new NothingHandler()]);
+        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new LoadRun.FloorHandler()]);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
         var now = backend.Clock.GetUtcNow();
         var bodies = new string[players];

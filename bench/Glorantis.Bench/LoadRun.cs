@@ -3,11 +3,23 @@ using System.Diagnostics;
 namespace Glorantis.Bench;
 
 /// <summary>What one closed-loop phase measured: its calls, failures, throughput and latencies.</summary>
-internal readonly record struct LoadPhase(long Calls, long Errors, double PerSecond, double P50, double P99);
+public readonly record struct LoadPhase(long Calls, long Errors, double PerSecond, double P50, double P99);
 
 /// <summary>The closed-loop load the backend benchmarks share: each worker calls back to back until the time is up.</summary>
-internal static class LoadRun
+public static class LoadRun
 {
+    /// <summary>The signed floor's function: signature check, dispatch and reply of a call that touches no database.</summary>
+    public const string FloorFunction = "Bench-Nothing";
+
+    public sealed class Nothing { public string? UID; }
+
+    public sealed class FloorHandler : Glorantis.Backend.Functions.FunctionHandler<Nothing, Nothing>
+    {
+        public override string Name => FloorFunction;
+        public override Glorantis.Backend.Security.PlayerScope Scope => Glorantis.Backend.Security.PlayerScope.None;
+        protected override Nothing Handle(Nothing request, Glorantis.Backend.Functions.FunctionContext ctx) => request;
+    }
+
     public static async Task<LoadPhase> Load(int workers, TimeSpan duration, Func<int, Task<bool>> call)
     {
         var latencies = new List<double>[workers];

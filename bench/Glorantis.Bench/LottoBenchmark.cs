@@ -135,16 +135,7 @@ public static class DrawMachineBenchmark
 public static class LottoBackendBenchmark
 {
     private const string Function = "GlorantisAndroid-Lotto";
-    private const string FloorFunction = "Bench-Nothing";
-
-    public sealed class Nothing { public string? UID; }
-
-    private sealed class NothingHandler : FunctionHandler<Nothing, Nothing>
-    {
-        public override string Name => FloorFunction;
-        public override Glorantis.Backend.Security.PlayerScope Scope => Glorantis.Backend.Security.PlayerScope.None;
-        protected override Nothing Handle(Nothing request, FunctionContext ctx) => request;
-    }
+    private const string FloorFunction = LoadRun.FloorFunction;
 
     public static int Run(ReadOnlySpan<string> args)
     {
@@ -155,7 +146,7 @@ public static class LottoBackendBenchmark
     private static async Task<int> RunAsync(TimeSpan duration)
     {
         const int players = 64;
-        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new NothingHandler()]);
+        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new LoadRun.FloorHandler()]);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
         var now = backend.Clock.GetUtcNow();
         var bodies = new string[players];

@@ -14,24 +14,15 @@ namespace Glorantis.Bench;
 public static class RewardsBenchmark
 {
     private const string Function = "Framework-Achievements";
-    private const string FloorFunction = "Bench-Nothing";
+    private const string FloorFunction = LoadRun.FloorFunction;
     private const int Calls = 300;
-
-    public sealed class Nothing { public string? UID; }
-
-    private sealed class NothingHandler : Glorantis.Backend.Functions.FunctionHandler<Nothing, Nothing>
-    {
-        public override string Name => FloorFunction;
-        public override Glorantis.Backend.Security.PlayerScope Scope => Glorantis.Backend.Security.PlayerScope.None;
-        protected override Nothing Handle(Nothing request, Glorantis.Backend.Functions.FunctionContext ctx) => request;
-    }
 
     public static int Achievements() => AchievementsAsync().GetAwaiter().GetResult();
 
     private static async Task<int> AchievementsAsync()
     {
         int[] sizes = [1_000, 10_000, 100_000];
-        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new NothingHandler()]);
+        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new LoadRun.FloorHandler()]);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
         using var installs = new BenchIdentities(backend, sizes.Length);
         var now = backend.Clock.GetUtcNow();

@@ -15,16 +15,7 @@ namespace Glorantis.Bench;
 public static class SocialBenchmark
 {
     private const string Board = "Framework-Leaderboard";
-    private const string FloorFunction = "Bench-Nothing";
-
-    public sealed class Nothing { public string? UID; }
-
-    private sealed class NothingHandler : Glorantis.Backend.Functions.FunctionHandler<Nothing, Nothing>
-    {
-        public override string Name => FloorFunction;
-        public override Glorantis.Backend.Security.PlayerScope Scope => Glorantis.Backend.Security.PlayerScope.None;
-        protected override Nothing Handle(Nothing request, Glorantis.Backend.Functions.FunctionContext ctx) => request;
-    }
+    private const string FloorFunction = LoadRun.FloorFunction;
 
     public static int Run(ReadOnlySpan<string> args)
     {
@@ -36,7 +27,7 @@ public static class SocialBenchmark
 
     private static async Task<int> LeaderboardAsync(TimeSpan duration, int players, int callers)
     {
-        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new NothingHandler()]);
+        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new LoadRun.FloorHandler()]);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
         var now = backend.Clock.GetUtcNow();
         using var installs = new BenchIdentities(backend, callers);

@@ -248,40 +248,9 @@ namespace Glorantis
 
         private static Timer TimerView(GameObject parent, HotSeatController hot)
         {
-            var go = At(parent, "Timer", cx: Width / 2, cy: 262, w: 500, h: 110);
-            var timer = go.AddComponent<Timer>();
-            timer.isHotSeat = true;
-            Picture(go, "LeftTrack", QuizArt.BarTrack, cx: 110, cy: 55, w: 170, h: 14).preserveAspect = false;
-            Picture(go, "RightTrack", QuizArt.BarTrack, cx: 390, cy: 55, w: 170, h: 14).preserveAspect = false;
-            timer.leftBar = Bar(go, "LeftBar", x: 110, origin: 0);
-            timer.rightBar = Bar(go, "RightBar", x: 390, origin: 1);
-            Picture(go, "Track", QuizArt.RingTrack, cx: 250, cy: 55, w: 110, h: 110);
-            var ring = Picture(go, "Ring", QuizArt.Ring, cx: 250, cy: 55, w: 110, h: 110);
-            ring.fillMethod = FillMethod.Radial360;
-            ring.fillOrigin = 2;
-            ring.fillAmount = 1f;
-            ring.color = QuizArt.TimerYellow;
-            timer.circleBar = ring;
-            var hole = Picture(go, "Hole", QuizArt.Dot, cx: 250, cy: 55, w: 75, h: 75);
-            hole.preserveAspect = false;
-            hole.color = QuizArt.Ink;
-            timer.counter = Label(go, "Counter", "20", cx: 250, cy: 55, w: 80, h: 60, size: 40, colour: Palette.Text);
-            var refresh = Picture(go, "Refresh", LobbyArt.Rays, cx: 250, cy: 55, w: 180, h: 180);
-            refresh.color = QuizArt.TimerYellow.WithAlpha(0.35f);
-            timer.refreshFX = refresh.gameObject;
+            var timer = QuizBuilder.TimerView(parent, cy: 262, hotSeat: true);
             timer.timeUp = hot.timerFinished;
             return timer;
-        }
-
-        private static Image Bar(GameObject parent, string name, float x, int origin)
-        {
-            var bar = Picture(parent, name, QuizArt.Bar, cx: x, cy: 55, w: 170, h: 14);
-            bar.preserveAspect = false;
-            bar.fillMethod = FillMethod.Horizontal;
-            bar.fillOrigin = origin;
-            bar.fillAmount = 1f;
-            bar.color = QuizArt.TimerYellow;
-            return bar;
         }
 
         private static GameObject Banner(GameObject parent, string name, string caption, Color colour, out Text text)

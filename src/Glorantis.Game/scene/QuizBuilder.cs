@@ -225,27 +225,7 @@ namespace Glorantis
             var container = Ui.Node(content, "Question");
             quiz.questionContainer = container;
 
-            var timerGo = At(container, "Timer", cx: Width / 2, cy: 282, w: 500, h: 110);
-            var timer = timerGo.AddComponent<Timer>();
-            Picture(timerGo, "LeftTrack", QuizArt.BarTrack, cx: 110, cy: 55, w: 170, h: 14).preserveAspect = false;
-            Picture(timerGo, "RightTrack", QuizArt.BarTrack, cx: 390, cy: 55, w: 170, h: 14).preserveAspect = false;
-            timer.leftBar = Bar(timerGo, "LeftBar", x: 110, origin: 0);
-            timer.rightBar = Bar(timerGo, "RightBar", x: 390, origin: 1);
-            Picture(timerGo, "Track", QuizArt.RingTrack, cx: 250, cy: 55, w: 110, h: 110);
-            var ring = Picture(timerGo, "Ring", QuizArt.Ring, cx: 250, cy: 55, w: 110, h: 110);
-            ring.fillMethod = FillMethod.Radial360;
-            ring.fillOrigin = 2;
-            ring.fillAmount = 1f;
-            ring.color = QuizArt.TimerYellow;
-            timer.circleBar = ring;
-            // The radial fill cuts a pie; a disc over its middle leaves the ring.
-            var hole = Picture(timerGo, "Hole", QuizArt.Dot, cx: 250, cy: 55, w: 75, h: 75);
-            hole.preserveAspect = false;
-            hole.color = QuizArt.Ink;
-            timer.counter = Label(timerGo, "Counter", "20", cx: 250, cy: 55, w: 80, h: 60, size: 40, colour: Palette.Text);
-            var refresh = Picture(timerGo, "Refresh", LobbyArt.Rays, cx: 250, cy: 55, w: 180, h: 180);
-            refresh.color = QuizArt.TimerYellow.WithAlpha(0.35f);
-            timer.refreshFX = refresh.gameObject;
+            var timer = TimerView(container, cy: 282, hotSeat: false);
             timer.refreshTimeInSec = 0.8f;
             quiz.timer = timer;
 
@@ -261,6 +241,34 @@ namespace Glorantis
             text.minFontSize = 16;
             text.maxFontSize = 28;
             quiz.questionText = text;
+        }
+
+        /// <summary>The question's countdown: two bars draining towards a ring with the seconds in it.</summary>
+        internal static Timer TimerView(GameObject parent, float cy, bool hotSeat)
+        {
+            var go = At(parent, "Timer", cx: Width / 2, cy: cy, w: 500, h: 110);
+            var timer = go.AddComponent<Timer>();
+            timer.isHotSeat = hotSeat;
+            Picture(go, "LeftTrack", QuizArt.BarTrack, cx: 110, cy: 55, w: 170, h: 14).preserveAspect = false;
+            Picture(go, "RightTrack", QuizArt.BarTrack, cx: 390, cy: 55, w: 170, h: 14).preserveAspect = false;
+            timer.leftBar = Bar(go, "LeftBar", x: 110, origin: 0);
+            timer.rightBar = Bar(go, "RightBar", x: 390, origin: 1);
+            Picture(go, "Track", QuizArt.RingTrack, cx: 250, cy: 55, w: 110, h: 110);
+            var ring = Picture(go, "Ring", QuizArt.Ring, cx: 250, cy: 55, w: 110, h: 110);
+            ring.fillMethod = FillMethod.Radial360;
+            ring.fillOrigin = 2;
+            ring.fillAmount = 1f;
+            ring.color = QuizArt.TimerYellow;
+            timer.circleBar = ring;
+            // The radial fill cuts a pie; a disc over its middle leaves the ring.
+            var hole = Picture(go, "Hole", QuizArt.Dot, cx: 250, cy: 55, w: 75, h: 75);
+            hole.preserveAspect = false;
+            hole.color = QuizArt.Ink;
+            timer.counter = Label(go, "Counter", "20", cx: 250, cy: 55, w: 80, h: 60, size: 40, colour: Palette.Text);
+            var refresh = Picture(go, "Refresh", LobbyArt.Rays, cx: 250, cy: 55, w: 180, h: 180);
+            refresh.color = QuizArt.TimerYellow.WithAlpha(0.35f);
+            timer.refreshFX = refresh.gameObject;
+            return timer;
         }
 
         private static Image Bar(GameObject parent, string name, float x, int origin)
