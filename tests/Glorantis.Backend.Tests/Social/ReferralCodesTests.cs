@@ -51,6 +51,19 @@ public sealed class ReferralCodesTests(LobbyFixture quiz) : IClassFixture<LobbyF
     }
 
     [Fact]
+    public async Task TwoRedemptionsAtOnceByOneFriendPayOnce()
+    {
+        var owner = await quiz.NewPlayer();
+        var friend = await quiz.NewPlayer();
+        var code = (await GetCodes(owner)).code;
+        quiz.Db(db => db.Execute("UPDATE players SET diamonds = 0 WHERE uid = $uid", ("$uid", friend)));
+        var redeem = new CodeClaimPayload { UID = friend, code = code };
+        var tries = await Task.WhenAll(quiz.Attempt("Framework-Codes", redeem), quiz.Attempt("Framework-Codes", redeem));
+        Assert.Single(tries, t => !t.Failed);
+        Assert.Equal(Rules.referredReward, Diamonds(friend));
+    }
+
+    [Fact]
     public async Task UnknownAndOwnCodesAreRefusedAndCodesAreOnlyData()
     {
         var owner = await quiz.NewPlayer();
