@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Glorantis.Desktop.Input;
 using Glorantis.Desktop.Rendering;
 using Glorantis.Engine;
 using Raylib_cs;
@@ -8,9 +10,17 @@ namespace Glorantis.Desktop.Host;
 /// <summary>Reads raylib's input state once per frame and feeds it to the scene in canvas coordinates.</summary>
 public sealed class RaylibInput
 {
+    // A longer wait between polls means the loop was away (minimised, stalled): edges from then are stale.
+    private static readonly TimeSpan MaxPollGap = TimeSpan.FromMilliseconds(250);
+
     private Vector2 _last;
     private bool _hasLast;
     private readonly PointerButton _primary = new();
+    private readonly ButtonEdges _primaryEdges = new();
+    private readonly Action<int, bool> _addEdge;
+    private long _lastPoll;
+
+    public RaylibInput() => _addEdge = (button, press) => { if (button == 1) _primaryEdges.Add(press); };
 
     public void Poll(InputSystem input, in Letterbox view)
     {
@@ -21,11 +31,11 @@ public sealed class RaylibInput
 
         if (moved) input.PointerMove(p);
         // raylib derives its edges from the button state at each poll, so a press and release that both
-        // land between two polls reach us as neither; the state still settles a missed press or release.
-        _primary.Feed(input, p, new ButtonFrame(
+        // land between two polls reach us as neither; the X server's own edges fill those in where it has them.
+        _primary.Feed(input, p, WithServerEdges(new ButtonFrame(
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left)));
+            Raylib.IsMouseButtonDown(MouseButton.Left))));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Wheel(p, wheel);
 
@@ -63,6 +73,16 @@ public sealed class RaylibInput
                 input.TextInput((char)(0xDC00 + (v & 0x3FF)));
             }
         }
+    }
+
+    private ButtonFrame WithServerEdges(ButtonFrame frame)
+    {
+        long now = Stopwatch.GetTimestamp();
+        bool fresh = _lastPoll != 0 && Stopwatch.GetElapsedTime(_lastPoll, now) < MaxPollGap;
+        _lastPoll = now;
+        if (!X11RawButtons.Drain(_addEdge)) return frame;
+        if (!fresh) _primaryEdges.Forget();
+        return _primaryEdges.Merge(frame, Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused());
     }
 
     private static void Repeating(InputSystem input, KeyboardKey raw, Key key, bool control)
