@@ -31,11 +31,13 @@ switch (name)
     case "window": return StartupProbes.Window();
     case "userloaded": return StartupProbes.UserLoaded();
     case "lobbyready": return StartupProbes.LobbyReady();
+    case "loaders": return StartupProbes.Loaders();
     default:
         Console.Error.WriteLine("Usage: Glorantis.Bench <benchmark> [options]");
         Console.Error.WriteLine("  frame [frames]   whole-frame cost of a 500-object headless scene against an empty one");
         Console.Error.WriteLine("  invoke [calls]   signed function call through the client against a raw POST to the same server");
         Console.Error.WriteLine("  hello | firstcall | window | userloaded | lobbyready   whole-process start-up probes, to be timed from outside");
+        Console.Error.WriteLine("  loaders          a first launch from inside: to the window open, then to every loader done and the lobby ready");
         Console.Error.WriteLine("  lobby [window|cpu]   the lobby's frame cost idle and while the carousel snaps, headless or in a window");
         Console.Error.WriteLine("                       against the empty-window floor; or the process's CPU run as the app runs it");
         Console.Error.WriteLine("  quiz [window|cpu]    the same for the quiz screen during a question");

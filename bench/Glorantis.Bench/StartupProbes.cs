@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Glorantis.App;
 using Glorantis.Backend;
 using Glorantis.Desktop.Host;
 using Glorantis.Engine;
@@ -36,10 +37,52 @@ public static class StartupProbes
     }
 
     /// <summary>The host's window opened and closed after its first frame.</summary>
-    public static int Window() => DesktopHost.Run(new HostOptions { Audio = false }, scene =>
+    public static int Window()
     {
-        new GameObject("Quit").AddComponent<QuitAfterFrames>().frames = 1;
-    });
+        double opened = -1;
+        int exit = DesktopHost.Run(new HostOptions { Audio = false }, scene =>
+        {
+            opened = Elapsed();
+            new GameObject("Quit").AddComponent<QuitAfterFrames>().frames = 1;
+        });
+        Console.WriteLine($"window open at {opened:0} ms, first frame at {_firstFrame:0} ms");
+        return exit;
+    }
+
+    /// <summary>
+    /// The launch as the app runs it on a fresh data folder, from inside: process start to the window open and to
+    /// its first frame, then from the window open to every loader done and to the lobby taking input.
+    /// </summary>
+    public static int Loaders()
+    {
+        double opened = -1, firstFrame = -1, loaded = -1, ready = -1;
+        int exit = RunLikeTheApp((game, opening) =>
+        {
+            opened = opening;
+            var watch = new GameObject("LoadersWatch").AddComponent<Stages>();
+            watch.game = game;
+            watch.firstFrame = () => firstFrame = Elapsed();
+            watch.loaded = () => loaded = Elapsed();
+            watch.ready = () => { ready = Elapsed(); DesktopHost.RequestQuit(); };
+        });
+        Console.WriteLine($"window open at {opened:0} ms, first frame at {firstFrame:0} ms; from the window open: "
+                          + $"loaders done +{loaded - opened:0} ms, lobby taking input +{ready - opened:0} ms");
+        return ready > 0 ? exit : 1;
+    }
+
+    private sealed class Stages : Behaviour
+    {
+        public GameScene? game;
+        public Action? firstFrame, loaded, ready;
+        private int _stage;
+        protected override void Update()
+        {
+            var loading = game!.Loading;
+            if (_stage == 0) { _stage = 1; firstFrame?.Invoke(); }
+            if (_stage == 1 && loading.AllLoaded) { _stage = 2; loaded?.Invoke(); }
+            if (_stage == 2 && !loading.loadingScreen.activeSelf && game.Lobby.Lobby.activeInHierarchy) { _stage = 3; ready?.Invoke(); }
+        }
+    }
 
     /// <summary>The whole game from process start until the player is loaded (OnUserLoaded).</summary>
     public static int UserLoaded() => RunGameUntil(LoadingController_OnUserLoaded, "user loaded");
@@ -67,25 +110,59 @@ public static class StartupProbes
 
     private static int RunGameUntil(Action<GameScene, Action> hook, string what)
     {
-        return FreshDevice.Run("glorantis-probe-", store =>
+        double at = -1;
+        int exit = RunLikeTheApp((game, _) => hook(game, () => { at = Elapsed(); DesktopHost.RequestQuit(); }));
+        Console.WriteLine($"{what} at {at:0} ms");
+        return at > 0 ? exit : 1;
+    }
+
+    /// <summary>
+    /// A first launch on an empty device as the app composes it: the client's warm-up, the embedded backend
+    /// starting beside the window and the scene's build, the first frame once it listens.
+    /// </summary>
+    /// <param name="hook">Given the scene built and when the window opened (ms since process start).</param>
+    private static int RunLikeTheApp(Action<GameScene, double> hook)
+    {
+        Log.WriteToConsole = false;
+        var clientWarmed = WarmUp.ClientAsync();
+        var data = Path.Combine(Path.GetTempPath(), "glorantis-probe-" + Guid.NewGuid().ToString("N"));
+        Platform.DataPath = data;
+        var embedded = EmbeddedBackend.Start(new BackendSettings { DataFolder = Path.Combine(data, "backend") });
+        BackendEndpoints.Current = embedded.Endpoints(BackendEndpoints.Current.CallTimeout);
+        var transport = WebRequest.Transport;
+        WebRequest.SetTransport(embedded.Gate(transport));
+        try
         {
-            double at = -1;
-            int exit = DesktopHost.Run(new HostOptions { Audio = false }, scene =>
+            var store = new JsonFileKeyValueStore(Path.Combine(data, "prefs.json"));
+            Halvo.PlayerPrefs.Store = store;
+            return DesktopHost.Run(new HostOptions { Audio = false }, scene =>
             {
+                double opened = Elapsed();
                 scene.AddSystem(new KeyValueAutoSave(store));
-                var game = GameSceneBuilder.Build();
-                hook(game, () => { at = Elapsed(); DesktopHost.RequestQuit(); });
+                hook(GameSceneBuilder.Build(), opened);
+                embedded.Wait();
             });
-            Console.WriteLine($"{what} at {at:0} ms");
-            return at > 0 ? exit : 1;
-        });
+        }
+        finally
+        {
+            WebRequest.SetTransport(transport);
+            clientWarmed.GetAwaiter().GetResult();
+            embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     private static double Elapsed() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
+    private static double _firstFrame = -1;
+
     private sealed class QuitAfterFrames : Behaviour
     {
         public int frames = 1;
-        protected override void Update() { if (--frames <= 0) DesktopHost.RequestQuit(); }
+        protected override void Update()
+        {
+            if (_firstFrame < 0) _firstFrame = Elapsed();
+            if (--frames <= 0) DesktopHost.RequestQuit();
+        }
     }
 }

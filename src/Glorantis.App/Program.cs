@@ -9,6 +9,9 @@ using Microsoft.Extensions.Configuration;
 var configuration = AppSettings.Load(args);
 var settings = AppSettings.From(configuration);
 
+// Compiled on first use, the client's side of the first calls is paid here while the rest starts.
+var clientWarmed = WarmUp.ClientAsync();
+
 if (!Display.IsAvailable())
 {
     Console.Error.WriteLine(Display.MissingMessage);
@@ -34,31 +37,12 @@ var consoleMinimum = ConsoleLog.Minimum;
 ConsoleLog.Minimum = settings.Verbose ? LogType.Message : LogType.Warning;
 using var logFile = LogFile.Start(Path.Combine(dataFolder, "logs", "glorantis.log"));
 
-LocalBackend? backend = null;
-try
-{
-    if (settings.UsesRemoteBackend)
-    {
-        BackendEndpoints.Current = settings.RemoteEndpoints();
-    }
-    else
-    {
-        var backendSettings = new BackendSettings();
-        configuration.GetSection(BackendSettings.SectionName).Bind(backendSettings);
-        backendSettings.Port = 0;
-        if (configuration[$"{BackendSettings.SectionName}:DataFolder"] == null)
-            backendSettings.DataFolder = Path.Combine(dataFolder, "backend");
-        backend = await LocalBackend.StartAsync(backendSettings);
-        BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backendSettings.IdentityPoolId, backendSettings.Region,
-            backendSettings.ProviderTestSecret);
-        BackendEndpoints.Current.CallTimeout = TimeSpan.FromSeconds(settings.CallTimeout);
-    }
-}
-catch (Exception e) when (e is InvalidOperationException or IOException)
-{
-    Console.Error.WriteLine("Could not start: " + e.Message);
-    return 1;
-}
+// The embedded backend starts beside the window and the scene's build; the first frame waits until it listens.
+await using var embedded = settings.UsesRemoteBackend ? null : EmbeddedBackend.Start(BackendFor(configuration, dataFolder));
+BackendEndpoints.Current = embedded?.Endpoints(TimeSpan.FromSeconds(settings.CallTimeout)) ?? settings.RemoteEndpoints();
+var transport = WebRequest.Transport;
+if (embedded != null) WebRequest.SetTransport(embedded.Gate(transport));
+string? startFailure = null;
 
 var store = new JsonFileKeyValueStore(Path.Combine(dataFolder, "prefs.json"));
 Halvo.PlayerPrefs.Store = store;
@@ -75,10 +59,33 @@ int exit = DesktopHost.Run(options, scene =>
     GameSceneBuilder.Build();
     // The game's screenshots are taken by this window; cleared with the scene.
     ShareScript.CaptureScreen = path => DesktopHost.Current?.RequestScreenshot(path);
+    try { embedded?.Wait(); }
+    catch (Exception e) when (e is InvalidOperationException or IOException)
+    {
+        startFailure = e.Message;
+        DesktopHost.RequestQuit(DesktopHost.ExitFailed);
+    }
 });
 
+WebRequest.SetTransport(transport);
+if (startFailure != null)
+{
+    Console.Error.WriteLine("Could not start: " + startFailure);
+    ConsoleLog.Minimum = consoleMinimum;
+    return 1;
+}
 // What the last frames changed is kept even when the window closes mid-frame; a failure is logged, never thrown.
 store.Save();
-if (backend != null) await backend.DisposeAsync();
+await clientWarmed;
 ConsoleLog.Minimum = consoleMinimum;
 return exit;
+
+static BackendSettings BackendFor(IConfiguration configuration, string dataFolder)
+{
+    var backendSettings = new BackendSettings();
+    configuration.GetSection(BackendSettings.SectionName).Bind(backendSettings);
+    backendSettings.Port = 0;
+    if (configuration[$"{BackendSettings.SectionName}:DataFolder"] == null)
+        backendSettings.DataFolder = Path.Combine(dataFolder, "backend");
+    return backendSettings;
+}

@@ -173,4 +173,72 @@ public class HostTests
         // The undrawn frames still keep the frame cap: a second of them takes a second.
         Assert.InRange(probe.StillSeconds, 0.9, 2.0);
     }
+
+    /// <summary>
+    /// Eight calls one after another, each sent from the last one's reply, answered by a thread of their own as
+    /// a loopback server answers; notes the frame of each reply and whether one ever ran inside its own send.
+    /// </summary>
+    private sealed class ChainProbe : Behaviour
+    {
+        public const int Hops = 8;
+        public readonly List<int> ReplyFrames = new();
+        public bool RanInsideSend;
+        public int Frames;
+        private bool _sending;
+        private readonly System.Collections.Concurrent.BlockingCollection<Action> _server = new();
+
+        protected override void Awake()
+        {
+            var dispatcher = gameObject.scene.Dispatcher;
+            new Thread(() =>
+            {
+                foreach (var reply in _server.GetConsumingEnumerable())
+                {
+                    dispatcher.Enqueue(reply);
+                    Transfers.End();
+                }
+            }) { IsBackground = true }.Start();
+        }
+
+        protected override void OnDestroy() => _server.CompleteAdding();
+
+        protected override void Update()
+        {
+            Frames++;
+            if (Frames == 5) Send();
+            if (ReplyFrames.Count == Hops || Frames == 60) DesktopHost.RequestQuit();
+        }
+
+        private void Send()
+        {
+            _sending = true;
+            Transfers.Begin();
+            _server.Add(() =>
+            {
+                RanInsideSend |= _sending;
+                ReplyFrames.Add(Frames);
+                if (ReplyFrames.Count < Hops) Send();
+            });
+            _sending = false;
+        }
+    }
+
+    [Fact]
+    public void ChainedRepliesRunAsTheyLandNotAFrameEachAndNeverInsideTheirSend()
+    {
+        NeedsDisplay.Ensure();
+        ChainProbe? probe = null;
+        int code = DesktopHost.Run(new HostOptions { WindowWidth = 270, WindowHeight = 480, Audio = false, Hidden = true },
+            scene =>
+            {
+                BuildScene(scene);
+                probe = new GameObject("Chain").AddComponent<ChainProbe>();
+            });
+        Assert.Equal(DesktopHost.ExitOk, code);
+        Assert.Equal(ChainProbe.Hops, probe!.ReplyFrames.Count);
+        Assert.False(probe.RanInsideSend);
+        // A frame per hop would span eight frames; a busy machine may still push a few hops to the next frame.
+        int spanned = probe.ReplyFrames[^1] - probe.ReplyFrames[0] + 1;
+        Assert.InRange(spanned, 1, 3);
+    }
 }

@@ -209,6 +209,7 @@ public sealed class DesktopHost
             View = view;
             if (!minimized) _input.Poll(scene.Input, View);
             scene.Tick();
+            RunArrivingReplies(scene, Stopwatch.GetTimestamp() + (periodTicks > 0 ? periodTicks / ReplySliceDivisor : UncappedReplySlice));
             Audio?.Update();
 
             if (minimized)
@@ -264,6 +265,31 @@ public sealed class DesktopHost
             frameDue = Stopwatch.GetTimestamp() + periodTicks;
         }
         return _quitRequested ? _quitCode : ExitOk;
+    }
+
+    /// <summary>
+    /// The share of a frame's period the loop may spend, after the tick, on replies that land after the frame's
+    /// drain. Calls chained one after another (each sent from the last one's callback) then cost their round
+    /// trips rather than a frame each, and drawing still has the rest of the frame.
+    /// </summary>
+    private const int ReplySliceDivisor = 4;
+    private static readonly long UncappedReplySlice = Stopwatch.Frequency / 250;
+
+    /// <summary>
+    /// While a transfer is on its way, runs the main-thread work it queues as it lands, until <paramref name="deadline"/>.
+    /// Called between the frame's steps, so no callback runs inside the call that started it.
+    /// </summary>
+    private static void RunArrivingReplies(Scene scene, long deadline)
+    {
+        var dispatcher = scene.Dispatcher;
+        while (true)
+        {
+            if (dispatcher.Pending == 0 && Transfers.InFlight == 0) return;
+            long left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            if (dispatcher.Pending > 0) { scene.RunQueuedWork(); continue; }
+            dispatcher.Queued.WaitOne(TimeSpan.FromTicks(Math.Max(1, left * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
+        }
     }
 
     private string? _capturePath;

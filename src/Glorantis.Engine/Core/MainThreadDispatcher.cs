@@ -3,8 +3,8 @@ using System.Collections.Concurrent;
 namespace Glorantis.Engine;
 
 /// <summary>
-/// Work handed over from other threads runs here, drained once per frame at the start of the frame,
-/// so a callback never runs inside the call that started it.
+/// Work handed over from other threads runs here, drained at the start of each frame (and by a host again
+/// while replies land within the frame's time), so a callback never runs inside the call that started it.
 /// </summary>
 public sealed class MainThreadDispatcher
 {
@@ -27,7 +27,7 @@ public sealed class MainThreadDispatcher
 
     internal void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 
-    /// <summary>Runs what was queued before this frame; work queued meanwhile waits for the next frame.</summary>
+    /// <summary>Runs what was queued before this drain; work queued meanwhile waits for the next one.</summary>
     internal void Drain()
     {
         int n = _queue.Count;

@@ -172,6 +172,16 @@ public sealed class Scene
         if (_compactNeeded) Compact();
     }
 
+    /// <summary>
+    /// Runs main-thread work queued since this frame's drain: replies that landed while the frame still has time.
+    /// For the host, between its own steps; never from inside a callback, so no callback runs inside the call that started it.
+    /// </summary>
+    public void RunQueuedWork()
+    {
+        Current = this;
+        Dispatcher.Drain();
+    }
+
     private void RunFixedSteps()
     {
         _fixedAccumulator += Time.deltaTime;
