@@ -12,6 +12,20 @@ namespace Glorantis.Tests.Social
             return 0;
         });
 
+        /// <summary>
+        /// Players of this week beside the made-up field, which is still empty in the first hours of a week.
+        /// </summary>
+        private static void Rivals(GameHost game, int count) => game.Backend.Store.InTransaction(db =>
+        {
+            for (int i = 1; i <= count; i++)
+            {
+                db.Execute("INSERT INTO players (uid, dbid, created_utc, name) VALUES ($uid, $dbid, $at, $name)",
+                    ("$uid", "rival-" + i), ("$dbid", 900_000 + i), ("$at", "2026-01-01T00:00:00Z"), ("$name", "Rival " + i));
+                for (int k = 0; k < 2 * i; k++) Leaderboard.CountAnswer(db, "rival-" + i, game.Backend.Clock.GetUtcNow());
+            }
+            return 0;
+        });
+
         private static string Place(GameHost game, string row) => game.TextOf("Canvas/Screens/Lobby/Leaderboard/" + row + "/Place");
 
         [Fact]
@@ -21,6 +35,7 @@ namespace Glorantis.Tests.Social
             game.UntilLobbyReady();
             var board = game.Find("Canvas/Screens/Lobby/Leaderboard").GetComponent<LeaderBoardController>();
             var top = game.Game.Popups.topLeaderboardPopup;
+            Rivals(game, 12);
 
             TransitionsController.instance.ShowLeaderBoard();
             game.Until("the board arrived", () => board.users.Count > 3 && !game.Game.Popups.isLoading);
