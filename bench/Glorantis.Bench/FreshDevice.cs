@@ -25,4 +25,10 @@ public static class FreshDevice
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>The lobby as a returning player meets it: the first-run tutorial is a one-off and stays out of the figures.</summary>
+    public static void SkipTutorial() => Glorantis.GameRules.OnRulesComplete += () =>
+    {
+        if (Glorantis.GameRules.instance?.rules != null) Glorantis.GameRules.instance.rules.showOnBoarding = false;
+    };
 }

@@ -35,6 +35,7 @@ public static class LobbyBenchmark
         var scene = new Scene(clock);
         scene.AddSystem(new KeyValueAutoSave(store));
         var game = GameSceneBuilder.Build();
+        FreshDevice.SkipTutorial();
         var renderer = new NullRenderer();
         var wait = Stopwatch.StartNew();
         while (!InLobby(game))
@@ -100,6 +101,7 @@ public static class LobbyBenchmark
         {
             scene.AddSystem(new KeyValueAutoSave(store));
             game = GameSceneBuilder.Build();
+            FreshDevice.SkipTutorial();
             probe = new GameObject("Probe").AddComponent<WindowProbe>();
             probe.game = game;
         });
@@ -109,6 +111,7 @@ public static class LobbyBenchmark
         Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame  {probe.idleCalls} raylib calls/frame  {WindowBench.Ratio(probe.idleMs, floor.ms)}");
         Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame  {WindowBench.Ratio(probe.snapMs, floor.ms)}");
         Console.WriteLine($"  CPU idle {probe.idleCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.idleCpuMs, floor.cpuMs)}; snapping {probe.snapCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.snapCpuMs, floor.cpuMs)}");
+        Console.WriteLine($"  idle frame lays down about {probe.idleCanvases:F1} canvases' worth of pixels (the floor about 1)");
         Console.WriteLine($"  layers: {probe.idleLayers} held while idle, drawn {probe.idleBuilt} times idle and {probe.snapBuilt} times while snapping, over {Frames} frames each");
         return exit;
     }
@@ -121,6 +124,7 @@ public static class LobbyBenchmark
         {
             scene.AddSystem(new KeyValueAutoSave(store));
             var game = GameSceneBuilder.Build();
+            FreshDevice.SkipTutorial();
             probe = new GameObject("Probe").AddComponent<WindowCpuProbe>();
             probe.ready = () => InLobby(game);
         });
@@ -137,6 +141,7 @@ public static class LobbyBenchmark
         public double idleMs, idleBytes, snapMs, snapBytes, idleCpuMs, snapCpuMs;
         private TimeSpan _cpu0;
         public int idleCalls, idleLayers;
+        public float idleCanvases;
         public long idleBuilt, snapBuilt;
         private long _built0;
         private int _phase, _frame;
@@ -161,6 +166,7 @@ public static class LobbyBenchmark
                     idleCpuMs = CpuMs();
                     idleCalls = DesktopHost.Current!.Renderer.CallsLastFrame;
                     idleLayers = DesktopHost.Current!.Layers?.LayerCount ?? 0;
+                    idleCanvases = DesktopHost.Current!.Layers?.CanvasesLastFrame ?? 0;
                     idleBuilt = Built() - _built0;
                     if (Environment.GetEnvironmentVariable("GLORANTIS_LAYERS") == "1")
                         Console.WriteLine(DesktopHost.Current!.Layers?.Describe(DesktopHost.Current!.LastFrame));

@@ -144,4 +144,48 @@ public class FrameCacheTests
         }
         finally { Offscreen.Release(cache); }
     }
+
+    /// <summary>
+    /// An opaque backdrop, then a spinner, then bars at the top and bottom only: the backdrop's layer replaces
+    /// what is under it and the bars' layer is laid down only where its tiles hold something.
+    /// </summary>
+    [Fact]
+    public void AnOpaqueBackdropAndASparseLayerDrawWhatDirectDrawingDraws()
+    {
+        NeedsDisplay.Ensure();
+        var scene = new Scene(new ManualClock());
+        var cache = new LayerCache(stableFrames: 2, minWeight: 0);
+        try
+        {
+            static GameObject Box(string name, Vector2 anchor, Vector2 size, EColor colour)
+            {
+                var go = new GameObject(name);
+                go.transform.Place(anchor, size);
+                go.AddComponent<Engine.Image>().color = colour;
+                return go;
+            }
+            var back = new GameObject("Back");
+            back.transform.Stretch();
+            back.AddComponent<Engine.Image>().SetGradient(new EColor(0.1f, 0.1f, 0.3f), new EColor(0.4f, 0.1f, 0.2f), GradientDirection.Vertical);
+            var spinner = Box("Spinner", new Vector2(0.5f, 0.5f), new Vector2(300, 20), new EColor(1, 1, 1, 0.6f));
+            Box("Top", new Vector2(0.5f, 0.05f), new Vector2(500, 70), new EColor(0.9f, 0.7f, 0.1f, 0.8f));
+            Box("Bottom", new Vector2(0.3f, 0.95f), new Vector2(130, 50), new EColor(0.1f, 0.8f, 0.5f));
+
+            RgbaImage Frame()
+            {
+                spinner.transform.localRotation += 11f;
+                return Offscreen.RenderToImage(scene, 540, 960, cache);
+            }
+            for (int i = 0; i < 5; i++) Frame();
+            Assert.True(cache.LayerCount >= 2, $"{cache.LayerCount} layers");
+            var cached = Frame();
+            Assert.True(cache.CanvasesLastFrame < 1.6f, $"{cache.CanvasesLastFrame:F2} canvases laid down");
+            Assert.True(Pixels.LargestDifference(cached, Offscreen.RenderToImage(scene, 540, 960)) <= 2, "tiled layers differ from direct drawing");
+        }
+        finally
+        {
+            Offscreen.Release(cache);
+            scene.Destroy();
+        }
+    }
 }

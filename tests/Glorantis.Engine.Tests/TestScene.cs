@@ -82,6 +82,7 @@ public sealed class RecordingRenderer : IRenderer
     public void FillRing(Vector2 c, float inner, float outer, float start, float end, Color color)
         => Add("ring", new Rect(start, end, inner, outer), color);
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add("triangle", default, color);
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) => Add("triangle", default, colorA);
     public List<Vector2[]> Polygons { get; } = new();
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {

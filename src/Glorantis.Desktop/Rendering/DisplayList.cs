@@ -16,6 +16,7 @@ public sealed class DisplayList : IRenderer
     {
         Transform, FillRect, FillRoundedRect, StrokeRoundedRect, FillGradient, FillCircle, FillRing,
         FillTriangle, FillPolygon, DrawLine, DrawTexture, DrawText, PushClip, PopClip, DrawEraseMask,
+        FillShadedTriangle,
     }
 
     private byte[] _ops = new byte[1024];
@@ -131,7 +132,7 @@ public sealed class DisplayList : IRenderer
             {
                 Op.FillCircle => Around(_data[d], _data[d + 1], _data[d + 2]),
                 Op.FillRing => Around(_data[d], _data[d + 1], _data[d + 3]),
-                Op.FillTriangle => Span(d, 3),
+                Op.FillTriangle or Op.FillShadedTriangle => Span(d, 3),
                 Op.FillPolygon => Span(d + 1, (int)_data[d]),
                 Op.DrawLine => Grow(Span(d, 2), _data[d + 4]),
                 // Advances are not recorded: no glyph is wider than 1.2 of the size, none reaches past a size around its line.
@@ -147,6 +148,28 @@ public sealed class DisplayList : IRenderer
             int calls = op == Op.DrawText ? Math.Max(1, (int)_data[d]) : 1;
             into[i] = b.width * b.height + PerCall * calls;
         }
+    }
+
+    /// <summary>
+    /// Whether call <paramref name="i"/> is a rectangle of opaque colour, drawn upright, whose
+    /// <paramref name="bounds"/> (as weighed) cover the whole canvas.
+    /// </summary>
+    internal bool CoversCanvasOpaquely(int i, Rect bounds)
+    {
+        var op = (Op)_ops[i];
+        if (op is not (Op.FillRect or Op.FillGradient)) return false;
+        if (bounds.x > 0 || bounds.y > 0 || bounds.x + bounds.width < Letterbox.CanvasWidth || bounds.y + bounds.height < Letterbox.CanvasHeight)
+            return false;
+        int d = _dataAt[i] + 4, colours = op == Op.FillRect ? 1 : 4;
+        for (int k = 0; k < colours; k++)
+            if (_data[d + 4 * k + 3] < 1f) return false;
+        for (int j = i - 1; j >= 0; j--)
+        {
+            if ((Op)_ops[j] != Op.Transform) continue;
+            int t = _dataAt[j];
+            return _data[t + 1] == 0f && _data[t + 2] == 0f;
+        }
+        return true;
     }
 
     private static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
@@ -243,6 +266,9 @@ public sealed class DisplayList : IRenderer
                 case Op.FillTriangle:
                     r.FillTriangle(ReadPoint(ref d), ReadPoint(ref d), ReadPoint(ref d), ReadColor(ref d));
                     break;
+                case Op.FillShadedTriangle:
+                    r.FillTriangle(ReadPoint(ref d), ReadPoint(ref d), ReadPoint(ref d), ReadColor(ref d), ReadColor(ref d), ReadColor(ref d));
+                    break;
                 case Op.FillPolygon:
                 {
                     int n = (int)_data[d++];
@@ -313,6 +339,8 @@ public sealed class DisplayList : IRenderer
         return p;
     }
 
+    // Calls that would lay down nothing visible (clear catch-all surfaces, faded-out art) are not kept:
+    // under "over" blending they cost a full fill and change no pixel.
     public void SetTransform(in Matrix3x2 localToCanvas)
     {
         Begin(Op.Transform, 6);
@@ -322,48 +350,63 @@ public sealed class DisplayList : IRenderer
 
     public void FillRect(Rect r, EColor color)
     {
+        if (color.a <= 0f) return;
         Begin(Op.FillRect, 8);
         Put(r); Put(color);
     }
 
     public void FillRoundedRect(Rect r, float radius, EColor color)
     {
+        if (color.a <= 0f) return;
         Begin(Op.FillRoundedRect, 9);
         Put(r); Put(radius); Put(color);
     }
 
     public void StrokeRoundedRect(Rect r, float radius, float thickness, EColor color)
     {
+        if (color.a <= 0f) return;
         Begin(Op.StrokeRoundedRect, 10);
         Put(r); Put(radius); Put(thickness); Put(color);
     }
 
     public void FillGradient(Rect r, EColor topLeft, EColor topRight, EColor bottomRight, EColor bottomLeft)
     {
+        if (topLeft.a <= 0f && topRight.a <= 0f && bottomRight.a <= 0f && bottomLeft.a <= 0f) return;
         Begin(Op.FillGradient, 20);
         Put(r); Put(topLeft); Put(topRight); Put(bottomRight); Put(bottomLeft);
     }
 
     public void FillCircle(Vector2 center, float radius, EColor color)
     {
+        if (color.a <= 0f) return;
         Begin(Op.FillCircle, 7);
         Put(center); Put(radius); Put(color);
     }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, EColor color)
     {
+        if (color.a <= 0f) return;
         Begin(Op.FillRing, 10);
         Put(center); Put(innerRadius); Put(outerRadius); Put(startDegrees); Put(endDegrees); Put(color);
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
+        if (color.a <= 0f) return;
         Begin(Op.FillTriangle, 10);
         Put(a); Put(b); Put(c); Put(color);
     }
 
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor colorA, EColor colorB, EColor colorC)
+    {
+        if (colorA.a <= 0f && colorB.a <= 0f && colorC.a <= 0f) return;
+        Begin(Op.FillShadedTriangle, 18);
+        Put(a); Put(b); Put(c); Put(colorA); Put(colorB); Put(colorC);
+    }
+
     public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)
     {
+        if (color.a <= 0f) return;
         Begin(Op.FillPolygon, 5 + 2 * points.Length);
         Put(points.Length);
         foreach (var p in points) Put(p);
@@ -372,12 +415,14 @@ public sealed class DisplayList : IRenderer
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, EColor color)
     {
+        if (color.a <= 0f) return;
         Begin(Op.DrawLine, 9);
         Put(a); Put(b); Put(thickness); Put(color);
     }
 
     public void DrawTexture(Texture texture, Rect destination, Rect uv, EColor tint)
     {
+        if (tint.a <= 0f) return;
         Begin(Op.DrawTexture, 12);
         if (_textureCount == _textures.Length) Array.Resize(ref _textures, _textures.Length * 2);
         _textures[_textureCount++] = texture;
@@ -386,6 +431,7 @@ public sealed class DisplayList : IRenderer
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, FontWeight weight, EColor color)
     {
+        if (color.a <= 0f) return;
         Begin(Op.DrawText, 9);
         if (_charCount + text.Length > _chars.Length) Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _charCount + text.Length));
         text.CopyTo(_chars.AsSpan(_charCount));

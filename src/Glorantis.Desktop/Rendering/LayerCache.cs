@@ -20,9 +20,17 @@ public sealed class LayerCache : IDisposable
         public float Weight;
         /// <summary>Canvas area its calls can touch: only that part is laid over the frame.</summary>
         public Glorantis.Engine.Rect Bounds;
+        /// <summary>Which tiles of the canvas its calls can touch: only those are laid over the frame.</summary>
+        public readonly bool[] Tiles = new bool[TileColumns * TileRows];
+        /// <summary>It covers the whole canvas with opaque colour, so it replaces what lies under it.</summary>
+        public bool Opaque;
         public bool Built;
         public RenderTexture2D Target;
     }
+
+    /// <summary>Canvas pixels a side of a tile: layers are laid down tile by tile, skipping the empty ones.</summary>
+    internal const int TileSize = 60;
+    internal const int TileColumns = (int)(Letterbox.CanvasWidth / TileSize), TileRows = (int)(Letterbox.CanvasHeight / TileSize);
 
     private readonly int _supersample, _maxLayers, _stableFrames;
     private readonly float _minWeight;
@@ -97,15 +105,33 @@ public sealed class LayerCache : IDisposable
     public void Draw(DisplayList frame, RaylibRenderer renderer)
     {
         int i = 0;
+        float area = 0;
         foreach (var layer in _layers)
         {
             if (!layer.Built) continue;
+            area += Spread(i, layer.Start);
+            foreach (bool tile in layer.Tiles) if (tile) area += TileSize * TileSize;
             frame.Replay(renderer, i, layer.Start, stateOnly: false, _seen);
-            renderer.DrawLayer(layer.Target.Texture, layer.Bounds);
+            renderer.DrawLayer(layer.Target.Texture, layer.Tiles, layer.Opaque);
             frame.Replay(renderer, layer.Start, layer.End, stateOnly: true);
             i = layer.End;
         }
         frame.Replay(renderer, i, frame.Count, stateOnly: false, _seen);
+        area += Spread(i, frame.Count);
+        CanvasesLastFrame = area / (Letterbox.CanvasWidth * Letterbox.CanvasHeight);
+    }
+
+    /// <summary>
+    /// Roughly how much the last frame laid down, in canvases' worth of pixels: the calls drawn directly (by their
+    /// clipped bounds) and the tiles of the layers. What the rasteriser has to fill, whatever else runs beside it.
+    /// </summary>
+    public float CanvasesLastFrame { get; private set; }
+
+    private float Spread(int start, int end)
+    {
+        float sum = 0;
+        for (int k = start; k < end && k < _weights.Length; k++) if (_seen[k]) sum += _weights[k];
+        return sum;
     }
 
     /// <summary>
@@ -222,6 +248,7 @@ public sealed class LayerCache : IDisposable
             var layer = _spare.Count > 0 ? Take(_spare) : new Layer();
             (layer.Start, layer.End, layer.Weight) = (start, end, weight);
             layer.Bounds = Union(start, end);
+            MarkTiles(layer, frame);
             int at = 0;
             while (at < _layers.Count && _layers[at].Start < start) at++;
             _layers.Insert(at, layer);
@@ -233,7 +260,7 @@ public sealed class LayerCache : IDisposable
     {
         var sb = new System.Text.StringBuilder();
         float canvas = Letterbox.CanvasWidth * Letterbox.CanvasHeight;
-        foreach (var l in _layers) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"layer {l.Start}..{l.End} weight {l.Weight / canvas:F2}\n");
+        foreach (var l in _layers) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"layer {l.Start}..{l.End} weight {l.Weight / canvas:F2} tiles {l.Tiles.Count(t => t)}/{l.Tiles.Length}{(l.Opaque ? " opaque" : "")}\n");
         int n = frame.Count, next = 0;
         for (int i = 0; i < n;)
         {
@@ -244,6 +271,9 @@ public sealed class LayerCache : IDisposable
             float weight = 0;
             while (i < limit && (_age[i] >= _stableFrames) == stable) weight += _weights[i++];
             sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"{(stable ? "stable" : "moving")} {start}..{i} weight {weight / canvas:F3}\n");
+            if (weight / canvas > 0.1f)
+                for (int k = start; k < i; k++)
+                    sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"    {k} {frame.OpAt(k)} age {_age[k]} weight {_weights[k] / canvas:F3}\n");
         }
         return sb.ToString();
     }
@@ -285,6 +315,25 @@ public sealed class LayerCache : IDisposable
             x1 = MathF.Max(x1, b.x + b.width); y1 = MathF.Max(y1, b.y + b.height);
         }
         return x1 > x0 && y1 > y0 ? new Glorantis.Engine.Rect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    private void MarkTiles(Layer layer, DisplayList frame)
+    {
+        Array.Clear(layer.Tiles);
+        layer.Opaque = false;
+        for (int i = layer.Start; i < layer.End; i++)
+        {
+            var b = _bounds[i];
+            if (b.width <= 0 || b.height <= 0) continue;
+            layer.Opaque |= frame.CoversCanvasOpaquely(i, b);
+            // A pixel's worth around, as the scissor and filtering can reach that far.
+            int c0 = Math.Clamp((int)MathF.Floor((b.x - 1) / TileSize), 0, TileColumns - 1);
+            int c1 = Math.Clamp((int)MathF.Floor((b.x + b.width + 1) / TileSize), 0, TileColumns - 1);
+            int r0 = Math.Clamp((int)MathF.Floor((b.y - 1) / TileSize), 0, TileRows - 1);
+            int r1 = Math.Clamp((int)MathF.Floor((b.y + b.height + 1) / TileSize), 0, TileRows - 1);
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) layer.Tiles[r * TileColumns + c] = true;
+        }
     }
 
     private static Layer Take(List<Layer> from)

@@ -94,29 +94,59 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Lays the part of a cached layer (premultiplied alpha, covering the whole target at some multiple of its size)
-    /// under <paramref name="canvasBounds"/> over what is drawn so far, whatever the current transform and clip;
-    /// both are kept for the calls that follow.
+    /// Lays the marked tiles of a cached layer (premultiplied alpha, covering the whole target at some multiple of its
+    /// size) over what is drawn so far, whatever the current transform and clip; both are kept for the calls that
+    /// follow. Rows of tiles marked alike go down as one band; an opaque layer replaces what is under it unblended.
     /// </summary>
-    internal void DrawLayer(Texture2D layer, Rect canvasBounds)
+    internal void DrawLayer(Texture2D layer, ReadOnlySpan<bool> tiles, bool opaque)
     {
+        const int Columns = LayerCache.TileColumns, Rows = LayerCache.TileRows;
+        Span<int> xs = stackalloc int[Columns + 1];
+        Span<int> ys = stackalloc int[Rows + 1];
         var (cx, cy, cw, ch) = _view.CanvasPixels;
-        var p0 = _view.CanvasToWindow(new Vector2(canvasBounds.xMin, canvasBounds.yMin));
-        var p1 = _view.CanvasToWindow(new Vector2(canvasBounds.xMax, canvasBounds.yMax));
-        int x0 = Math.Max(cx, (int)MathF.Floor(p0.X) - 1), y0 = Math.Max(cy, (int)MathF.Floor(p0.Y) - 1);
-        int x1 = Math.Min(cx + cw, (int)MathF.Ceiling(p1.X) + 1), y1 = Math.Min(cy + ch, (int)MathF.Ceiling(p1.Y) + 1);
-        if (x1 <= x0 || y1 <= y0) return;
+        // Shared edges come from one rounding, so neighbouring tiles meet without a gap or a seam blended twice.
+        for (int c = 0; c <= Columns; c++)
+            xs[c] = Math.Clamp((int)MathF.Round(_view.CanvasToWindow(new Vector2(c * LayerCache.TileSize, 0)).X), cx, cx + cw);
+        for (int r = 0; r <= Rows; r++)
+            ys[r] = Math.Clamp((int)MathF.Round(_view.CanvasToWindow(new Vector2(0, r * LayerCache.TileSize)).Y), cy, cy + ch);
+        xs[Columns] = cx + cw;
+        ys[Rows] = cy + ch;
+
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode(cx, cy, cw, ch);
         Rlgl.LoadIdentity();
-        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        if (opaque) Rlgl.DisableColorBlend();
+        else
+        {
+            Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+        }
         _calls++;
-        // Render textures are stored bottom-up.
         float k = layer.Width / (float)_view.WindowWidth;
-        var src = new Rectangle(x0 * k, layer.Height - y1 * k, (x1 - x0) * k, -(y1 - y0) * k);
-        Raylib.DrawTexturePro(layer, src, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, RColor.White);
-        Raylib.EndBlendMode();
+        for (int r0 = 0; r0 < Rows;)
+        {
+            int r1 = r0 + 1;
+            while (r1 < Rows && tiles.Slice(r1 * Columns, Columns).SequenceEqual(tiles.Slice(r0 * Columns, Columns))) r1++;
+            var row = tiles.Slice(r0 * Columns, Columns);
+            for (int c0 = 0; c0 < Columns;)
+            {
+                if (!row[c0]) { c0++; continue; }
+                int c1 = c0 + 1;
+                while (c1 < Columns && row[c1]) c1++;
+                int x0 = xs[c0], x1 = xs[c1], y0 = ys[r0], y1 = ys[r1];
+                if (x1 > x0 && y1 > y0)
+                {
+                    // Render textures are stored bottom-up.
+                    var src = new Rectangle(x0 * k, layer.Height - y1 * k, (x1 - x0) * k, -(y1 - y0) * k);
+                    Raylib.DrawTexturePro(layer, src, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, RColor.White);
+                }
+                c0 = c1;
+            }
+            r0 = r1;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
+        else Raylib.EndBlendMode();
         LoadMatrix(_toScreen);
         ApplyClip();
     }
@@ -193,6 +223,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (Invisible(color)) return;
         _calls++;
         Raylib.DrawTriangle(a, b, c, ToRay(color));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor colorA, EColor colorB, EColor colorC)
+    {
+        if (Invisible(colorA) && Invisible(colorB) && Invisible(colorC)) return;
+        _calls++;
+        Rlgl.CheckRenderBatchLimit(3);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Corner(a, colorA);
+        Corner(b, colorB);
+        Corner(c, colorC);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 p, EColor color)
+    {
+        var c = ToRay(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)

@@ -34,6 +34,8 @@ public interface IRenderer
     /// <summary>Annulus sector; angles in degrees clockwise from 12 o'clock. inner 0 gives a pie.</summary>
     void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color);
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+    /// <summary>A triangle whose colour blends between its corners': a soft glow in one fill instead of nested ones.</summary>
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC);
     /// <summary>Convex polygon, points in order.</summary>
     void FillPolygon(ReadOnlySpan<Vector2> points, Color color);
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);

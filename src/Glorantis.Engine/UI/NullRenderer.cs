@@ -22,6 +22,7 @@ public sealed class NullRenderer : IRenderer
     public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) => Calls++;
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) => Calls++;
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Calls++;
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls++;
     public void DrawTexture(Texture texture, Rect destination, Rect uv, Color tint) => Calls++;

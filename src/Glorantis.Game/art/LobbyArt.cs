@@ -385,13 +385,14 @@ namespace Glorantis
         /// <summary>A spotlight's cone from a point at the top, brightest along its axis.</summary>
         private static void PaintBeam(IRenderer r, Rect rect, Color tint)
         {
+            // Two halves shaded from the axis out, one fill per pixel: as bright as four nested cones of 5 %
+            // along the axis and as faint at the rim, without laying the middle down four times.
             var top = new Vector2(rect.center.X, rect.y);
-            for (int i = 0; i < 4; i++)
-            {
-                float k = 1f - i * 0.22f;
-                float half = rect.width * 0.5f * k;
-                r.FillTriangle(top, new Vector2(rect.center.X - half, rect.yMax), new Vector2(rect.center.X + half, rect.yMax), Shapes.Alpha(Color.white, 0.05f) * tint);
-            }
+            var axis = new Vector2(rect.center.X, rect.yMax);
+            var core = Shapes.Alpha(Color.white, 0.185f) * tint;
+            var rim = Shapes.Alpha(Color.white, 0.03f) * tint;
+            r.FillTriangle(top, new Vector2(rect.x, rect.yMax), axis, core, rim, core);
+            r.FillTriangle(top, axis, new Vector2(rect.xMax, rect.yMax), core, core, rim);
         }
 
         /// <summary>The lamp head of a swinging spotlight.</summary>

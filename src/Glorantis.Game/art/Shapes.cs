@@ -74,12 +74,21 @@ namespace Glorantis
         /// <summary>A soft glow: many faint discs, so it fades out towards its edge instead of showing rings.</summary>
         public static void Glow(IRenderer r, Vector2 c, float radius, Color color, Color tint, int steps = 12)
         {
+            // As bright in the middle as that many faint discs laid one over another, fading to nothing at the
+            // rim, in one shaded fan: each pixel is filled once instead of once per disc.
             steps = Math.Max(steps, 10);
             var faint = Alpha(color, 0.05f) * tint;
-            for (int i = 0; i < steps; i++)
+            var core = faint with { a = 1f - MathF.Pow(1f - faint.a, steps) };
+            var rim = faint with { a = 0f };
+            if (radius <= 0f || core.a <= 0f) return;
+            int segments = Math.Clamp((int)(radius / 3f), 16, 48);
+            var previous = c + new Vector2(0f, -radius);
+            for (int i = 1; i <= segments; i++)
             {
-                float k = 1f - i / (float)steps;
-                r.FillCircle(c, radius * k, faint);
+                float angle = i * MathF.Tau / segments;
+                var next = c + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * radius;
+                r.FillTriangle(c, previous, next, core, rim, rim);
+                previous = next;
             }
         }
 

@@ -225,6 +225,7 @@ namespace Glorantis.Tests.Art
             }
 
             public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { Use(color); Add(a); Add(b); Add(c); }
+            public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) { Use(colorA); Add(a); Add(b); Add(c); }
 
             public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
             {
