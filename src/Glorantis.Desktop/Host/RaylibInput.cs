@@ -16,6 +16,7 @@ public sealed class RaylibInput
     private Vector2 _last;
     private bool _hasLast;
     private readonly PointerButton _primary = new();
+    private readonly bool[] _queued = new bool[512];
     private readonly ButtonEdges _primaryEdges = new();
     private readonly Action<int, bool> _addEdge;
     private long _lastPoll;
@@ -39,8 +40,13 @@ public sealed class RaylibInput
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Wheel(p, wheel);
 
+        // A key pressed and released between two polls shows in no key state, only in the queue of presses.
+        Array.Clear(_queued);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)_queued.Length) _queued[k] = true;
+
         // Escape, and a mouse's back button, are the phone's back button.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.KeyDown(Key.Escape);
+        if (Pressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.KeyDown(Key.Escape);
 
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
             || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
@@ -48,15 +54,15 @@ public sealed class RaylibInput
         Repeating(input, KeyboardKey.Delete, Key.Delete, control);
         Repeating(input, KeyboardKey.Left, Key.Left, control);
         Repeating(input, KeyboardKey.Right, Key.Right, control);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.KeyDown(Key.Enter, control);
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) input.KeyDown(Key.Home, control);
-        if (Raylib.IsKeyPressed(KeyboardKey.End)) input.KeyDown(Key.End, control);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.KeyDown(Key.Tab, control);
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) input.KeyDown(Key.Enter, control);
+        if (Pressed(KeyboardKey.Home)) input.KeyDown(Key.Home, control);
+        if (Pressed(KeyboardKey.End)) input.KeyDown(Key.End, control);
+        if (Pressed(KeyboardKey.Tab)) input.KeyDown(Key.Tab, control);
         if (control)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.V)) input.KeyDown(Key.V, true);
-            if (Raylib.IsKeyPressed(KeyboardKey.C)) input.KeyDown(Key.C, true);
-            if (Raylib.IsKeyPressed(KeyboardKey.A)) input.KeyDown(Key.A, true);
+            if (Pressed(KeyboardKey.V)) input.KeyDown(Key.V, true);
+            if (Pressed(KeyboardKey.C)) input.KeyDown(Key.C, true);
+            if (Pressed(KeyboardKey.A)) input.KeyDown(Key.A, true);
         }
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
@@ -85,8 +91,10 @@ public sealed class RaylibInput
         return _primaryEdges.Merge(frame, Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused());
     }
 
-    private static void Repeating(InputSystem input, KeyboardKey raw, Key key, bool control)
+    private bool Pressed(KeyboardKey raw) => Raylib.IsKeyPressed(raw) || _queued[(int)raw];
+
+    private void Repeating(InputSystem input, KeyboardKey raw, Key key, bool control)
     {
-        if (Raylib.IsKeyPressed(raw) || Raylib.IsKeyPressedRepeat(raw)) input.KeyDown(key, control);
+        if (Pressed(raw) || Raylib.IsKeyPressedRepeat(raw)) input.KeyDown(key, control);
     }
 }
