@@ -114,14 +114,29 @@ public sealed class Store
     /// Runs <paramref name="work"/> in a read snapshot on a read-only connection, beside any writer.
     /// Work that tries to write throws <see cref="NeedsWriter"/>, having changed nothing.
     /// </summary>
-    public T Read<T>(Func<Db, T> work)
+    public T Read<T>(Func<Db, T> work) => InSnapshot(work, plan: null);
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a read snapshot beside any writer, holding its writes back in
+    /// <paramref name="plan"/>; a write batch then replays them (<see cref="WritePlan"/>), so the batch pays for the
+    /// writes alone. Work that must write to go on reading (a write through a query) throws <see cref="NeedsWriter"/>.
+    /// </summary>
+    public T Plan<T>(Func<Db, T> work, out WritePlan plan)
+    {
+        var held = new WritePlan();
+        var result = InSnapshot(work, held);
+        plan = held;
+        return result;
+    }
+
+    private T InSnapshot<T>(Func<Db, T> work, WritePlan? plan)
     {
         if (!_readers.TryTake(out var pooled)) pooled = OpenPooled(readOnly: true);
         var keep = true;
         try
         {
             using var transaction = pooled.Connection.BeginTransaction(deferred: true);
-            var db = new Db(pooled, transaction, readOnly: true);
+            var db = new Db(pooled, transaction, readOnly: plan is null, plan);
             T result;
             try
             {
@@ -360,3 +375,4 @@ internal sealed class PooledConnection(SqliteConnection connection) : IDisposabl
         }
     }
 }
+
