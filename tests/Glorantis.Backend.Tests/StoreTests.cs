@@ -139,15 +139,20 @@ public sealed class StoreQueueTests : IDisposable
 
         Assert.Equal(1, _store.Plan(Work, out var stale));
         Assert.Equal([1], Notes());
-        // Row 1 moves before the plan is replayed: none of the plan's writes stand, the earlier insert included.
+        // Row 1 moves before the plan is replayed: none of the plan's writes stand, the earlier insert included,
+        // and the call runs afresh in their place.
         await _store.InTransactionAsync(db => db.Execute("UPDATE notes SET n = 3 WHERE n = 1"));
-        Assert.False(await _store.InTransactionAsync(stale.Replay));
-        Assert.Equal([3], Notes());
+        Assert.Equal("afresh", await _store.ReplayAsync(stale, "planned", db =>
+        {
+            db.Execute("INSERT INTO notes (n) VALUES (50)");
+            return "afresh";
+        }));
+        Assert.Equal([3, 50], Notes());
 
         await _store.InTransactionAsync(db => db.Execute("UPDATE notes SET n = 1 WHERE n = 3"));
-        Assert.Equal(1, _store.Plan(Work, out var fresh));
-        Assert.True(await _store.InTransactionAsync(fresh.Replay));
-        Assert.Equal([2, 101], Notes());
+        Assert.Equal(2, _store.Plan(Work, out var fresh));
+        Assert.Equal("planned", await _store.ReplayAsync(fresh, "planned", _ => "afresh"));
+        Assert.Equal([2, 50, 102], Notes());
 
         // A write the helpers cannot hold back still cannot run in the snapshot.
         Assert.Throws<NeedsWriter>(() => _store.Plan(db => db.Scalar<long>("INSERT INTO notes (n) VALUES (7) RETURNING n"), out _));

@@ -170,36 +170,34 @@ public sealed class WritePlan
         _writes.Add((sql, args.ToArray(), guard));
 
     /// <summary>
-    /// Runs the writes in <paramref name="db"/> under a savepoint of their own. False, with nothing changed, when a
-    /// guard matched no row or a write broke a constraint: what the plan read has moved, so the call must run afresh.
+    /// Runs the writes in <paramref name="db"/> inside the open <paramref name="savepoint"/>. False when a guard
+    /// matched no row or a write broke a constraint: what the plan read has moved, so its writes are rolled back to
+    /// the savepoint (which stays open) for the call to run afresh in it.
     /// </summary>
-    public bool Replay(Db db)
+    internal bool Replay(Db db, string savepoint)
     {
-        db.Execute("SAVEPOINT plan");
         try
         {
             foreach (var (sql, args, guard) in _writes)
             {
-                if (guard) { if (!db.ExecuteIfUnchanged(sql, args)) return Undo(db); }
+                if (guard) { if (!db.ExecuteIfUnchanged(sql, args)) return Undo(); }
                 else db.Execute(sql, args);
             }
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
         {
-            return Undo(db);
+            return Undo();
         }
-        db.Execute("RELEASE plan");
         return true;
+
+        bool Undo()
+        {
+            db.Execute("ROLLBACK TO " + savepoint);
+            return false;
+        }
     }
 
     private const int SqliteConstraint = 19;
-
-    private static bool Undo(Db db)
-    {
-        db.Execute("ROLLBACK TO plan");
-        db.Execute("RELEASE plan");
-        return false;
-    }
 }
 
 public static class SqliteReaderExtensions

@@ -7,7 +7,8 @@ namespace Glorantis.Backend.Data;
 /// The backend's one SQLite database, in WAL mode. Reads run on pooled read-only connections, each in its own
 /// snapshot, and never wait for a writer. Writes go through one queue: the writer takes every call waiting,
 /// runs them in one transaction with a savepoint each (a failing call rolls back only its own work) and
-/// commits once, so the calls of a batch share one fsync. Replies wait for that commit.
+/// commits once, so the calls of a batch share one fsync. Replies wait for that commit. A call that plans reads
+/// and decides in a snapshot beside the writer, and its batch only replays its writes (<see cref="Plan{T}"/>).
 /// </summary>
 /// <remarks>
 /// The queue only makes writers cheap; it is not what keeps a prize paid once. That is the database's job
@@ -109,6 +110,16 @@ public sealed class Store
             ThreadPool.UnsafeQueueUserWorkItem(static store => store.Drain(), this, preferLocal: false);
         return write.Task;
     }
+
+    /// <summary>
+    /// Replays <paramref name="plan"/> in the next write batch and returns <paramref name="planned"/> once it is
+    /// committed; when the plan is stale its writes are taken back and <paramref name="afresh"/> runs in their place,
+    /// in the same savepoint of the batch.
+    /// </summary>
+    public Task<T> ReplayAsync<T>(WritePlan plan, T planned, Func<Db, T> afresh) =>
+        InTransactionAsync(db => plan.Replay(db, CallSavepoint) ? planned : afresh(db));
+
+    private const string CallSavepoint = "call";
 
     /// <summary>
     /// Runs <paramref name="work"/> in a read snapshot on a read-only connection, beside any writer.
@@ -243,16 +254,16 @@ public sealed class Store
             {
                 foreach (var write in batch)
                 {
-                    _writer.Run("SAVEPOINT call", transaction);
+                    _writer.Run("SAVEPOINT " + CallSavepoint, transaction);
                     try
                     {
                         write.Run(new Db(_writer, transaction, readOnly: false));
-                        _writer.Run("RELEASE call", transaction);
+                        _writer.Run("RELEASE " + CallSavepoint, transaction);
                     }
                     catch (Exception e)
                     {
-                        _writer.Run("ROLLBACK TO call", transaction);
-                        _writer.Run("RELEASE call", transaction);
+                        _writer.Run("ROLLBACK TO " + CallSavepoint, transaction);
+                        _writer.Run("RELEASE " + CallSavepoint, transaction);
                         write.Failed(e);
                     }
                 }

@@ -107,7 +107,7 @@ internal static class InvokeRoutes
         {
             // Nothing to write: the snapshot's answer is a read's answer.
             if (plan.Count == 0) return result;
-            return await store.InTransactionAsync(db => plan.Replay(db) ? result : call(db)).ConfigureAwait(false);
+            return await store.ReplayAsync(plan, result, call).ConfigureAwait(false);
         }
         return await store.InTransactionAsync(call).ConfigureAwait(false);
     }
