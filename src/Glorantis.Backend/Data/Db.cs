@@ -30,10 +30,8 @@ public sealed class Db : IDisposable
         _plan = plan;
     }
 
+    // Set while the call reads a snapshot and its writes are held back, to be run in a write batch.
     private readonly WritePlan? _plan;
-
-    /// <summary>True while the call reads a snapshot and its writes are held back, to be run in a write batch.</summary>
-    public bool Planning => _plan is not null;
 
     /// <summary>Ends the transaction (rolling back what was not committed) and closes the connection, if this Db owns them.</summary>
     public void Dispose()

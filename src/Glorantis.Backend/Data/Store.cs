@@ -386,4 +386,3 @@ internal sealed class PooledConnection(SqliteConnection connection) : IDisposabl
         }
     }
 }
-
