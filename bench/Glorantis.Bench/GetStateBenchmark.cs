@@ -10,7 +10,8 @@ namespace Glorantis.Bench;
 /// client, the game's invoker) calling back to back on loopback for a fixed time; then, in the same run and
 /// for the same time, 64 concurrent unsigned POSTs of "/live/geo" as the floor. Reports throughput and
 /// p50/p99 latency of each and their ratios. Then the getState phase runs four times more, with the
-/// player-ownership check off, on, on and off, to show what the check costs.
+/// player-ownership check off, on, on and off, to show what the check costs. Last, getState and the signed
+/// no-op floor alternate in short slices for six rounds, each round's ratio taken on the same machine load.
 /// </summary>
 public static class GetStateBenchmark
 {
@@ -82,7 +83,15 @@ public static class GetStateBenchmark
             Console.WriteLine($"  throughput check on / off       {(on1.PerSecond + on2.PerSecond) / (off1.PerSecond + off2.PerSecond):0.000}");
             Console.WriteLine($"  p50 check on / off              {(on1.P50 + on2.P50) / (off1.P50 + off2.P50):0.000}");
             Console.WriteLine($"  p99 check on / off              {(on1.P99 + on2.P99) / (off1.P99 + off2.P99):0.000}");
-            return state.Errors + floor.Errors + signedFloor.Errors + off1.Errors + on1.Errors + off2.Errors + on2.Errors == 0 ? 0 : 1;
+
+            var slice = duration / 4;
+            var rounds = await LoadRun.Alternating(6,
+                () => LoadRun.Load(players, slice, i => LoadRun.Signed(invokers[i], bodies[i], Function)),
+                () => LoadRun.Load(players, slice, i => LoadRun.Signed(invokers[i], bodies[i], FloorFunction)));
+            Console.WriteLine($"getState against the signed floor in alternating {slice.TotalSeconds:0.#} s slices:");
+            LoadRun.PrintRounds("getState", [.. rounds.Select(r => (r.Call.PerSecond, r.Call.P99, r.Floor.PerSecond, r.Floor.P99))]);
+            var roundErrors = rounds.Sum(r => r.Call.Errors + r.Floor.Errors);
+            return state.Errors + floor.Errors + signedFloor.Errors + off1.Errors + on1.Errors + off2.Errors + on2.Errors + roundErrors == 0 ? 0 : 1;
         }
         finally
         {

@@ -49,6 +49,50 @@ public static class LoadRun
         return outcome.Delivered && outcome.Status == 200 && !outcome.FunctionError;
     }
 
+    /// <summary>
+    /// The call's phase and its floor's in alternating short slices, round after round, odd rounds floor first. On a
+    /// machine whose load drifts (other processes, a growing database) each round's two slices meet the same drift,
+    /// so each round's ratio is fair even when its absolute figures are not.
+    /// </summary>
+    public static async Task<(T Call, T Floor)[]> Alternating<T>(int rounds, Func<Task<T>> call, Func<Task<T>> floor)
+    {
+        var results = new (T, T)[rounds];
+        for (var r = 0; r < rounds; r++)
+        {
+            if (r % 2 == 0)
+            {
+                var c = await call().ConfigureAwait(false);
+                results[r] = (c, await floor().ConfigureAwait(false));
+            }
+            else
+            {
+                var f = await floor().ConfigureAwait(false);
+                results[r] = (await call().ConfigureAwait(false), f);
+            }
+        }
+        return results;
+    }
+
+    /// <summary>Each round's throughput and p99 of the call and the floor, their ratio, and the medians over the rounds.</summary>
+    public static void PrintRounds(string name, IReadOnlyList<(double PerSecond, double P99, double FloorPerSecond, double FloorP99)> rounds)
+    {
+        for (var r = 0; r < rounds.Count; r++)
+        {
+            var (perSecond, p99, floorPerSecond, floorP99) = rounds[r];
+            Console.WriteLine($"  round {r + 1}  {name} {perSecond,7:0}/s p99 {p99,6:0.00} ms   floor {floorPerSecond,7:0}/s p99 {floorP99,6:0.00} ms   ratio {perSecond / floorPerSecond:0.00}");
+        }
+        Console.WriteLine($"  median   {name} {Median(rounds.Select(r => r.PerSecond)),7:0}/s p99 {Median(rounds.Select(r => r.P99)),6:0.00} ms   " +
+                          $"floor {Median(rounds.Select(r => r.FloorPerSecond)),7:0}/s p99 {Median(rounds.Select(r => r.FloorP99)),6:0.00} ms   " +
+                          $"ratio {Median(rounds.Select(r => r.PerSecond / r.FloorPerSecond)):0.00}");
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        if (sorted.Length == 0) return 0;
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
     public static double Percentile(double[] sorted, double q) =>
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 

@@ -12,13 +12,15 @@ namespace Glorantis.Bench;
 /// signed invoker, playing whole bronze ladders back to back on loopback (start, the first question, fifteen
 /// right answers, finish) for a fixed time. Two floors are measured in the same run for the same time: a signed
 /// call whose handler only reads the player, and one that also writes one row (so it pays a commit, as every
-/// answer does). Reports throughput and p50/p99 of each.
+/// answer does). Reports throughput and p50/p99 of each. Then the climb and the signed no-op floor of the other
+/// backend benchmarks alternate in short slices for six rounds, each round's ratio taken on the same machine load.
 /// </summary>
 public static class NextQuestionBenchmark
 {
     private const string Function = "GlorantisAndroid-nextQuestion";
     private const string FloorFunction = "Bench-ReadPlayer";
     private const string WriteFloorFunction = "Bench-WritePlayer";
+    private const string SignedFloorFunction = LoadRun.FloorFunction;
 
     public sealed class ReadPlayerRequest { public string? UID; }
     public sealed class ReadPlayerResponse { public long diamonds; }
@@ -50,7 +52,7 @@ public static class NextQuestionBenchmark
 
     private static async Task<int> RunAsync(TimeSpan duration, int players)
     {
-        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new ReadPlayer(), new WritePlayer()]);
+        await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new ReadPlayer(), new WritePlayer(), new LoadRun.FloorHandler()]);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
         var now = backend.Clock.GetUtcNow();
         var uids = new string[players];
@@ -84,6 +86,7 @@ public static class NextQuestionBenchmark
                 {
                     await Call(invokers[i], FloorFunction, floorBodies[i]);
                     await Call(invokers[i], WriteFloorFunction, floorBodies[i]);
+                    await Call(invokers[i], SignedFloorFunction, floorBodies[i]);
                 }
                 var warm = new Player(invokers[i], uids[i], rightAnswers);
                 for (var k = 0; k < 40 && await warm.Step(null); k++) { }
@@ -100,7 +103,17 @@ public static class NextQuestionBenchmark
             Console.WriteLine($"  ladders completed               {quiz.Ladders} ({quiz.Ladders / quiz.Seconds:0.0} per second, start and finish calls included)");
             Console.WriteLine($"  throughput nextQuestion / read floor   {quiz.PerSecond / floor.PerSecond:0.00}   / write floor {quiz.PerSecond / writeFloor.PerSecond:0.00}");
             Console.WriteLine($"  p99 nextQuestion / read floor          {quiz.P99 / floor.P99:0.0}x   / write floor {quiz.P99 / writeFloor.P99:0.0}x");
-            return quiz.Errors == 0 && floor.Errors == 0 && writeFloor.Errors == 0 ? 0 : 1;
+
+            // The players go on climbing where they are from one slice to the next.
+            var climbers = Enumerable.Range(0, players).Select(i => (IWorker)new Player(invokers[i], uids[i], rightAnswers)).ToArray();
+            var slice = duration / 4;
+            var rounds = await LoadRun.Alternating(6,
+                () => Load(players, slice, i => climbers[i]),
+                () => Load(players, slice, i => new FloorPlayer(invokers[i], SignedFloorFunction, floorBodies[i])));
+            Console.WriteLine($"nextQuestion against the signed floor (\"{SignedFloorFunction}\") in alternating {slice.TotalSeconds:0.#} s slices:");
+            LoadRun.PrintRounds("nextQuestion", [.. rounds.Select(r => (r.Call.PerSecond, r.Call.P99, r.Floor.PerSecond, r.Floor.P99))]);
+            var roundErrors = rounds.Sum(r => r.Call.Errors + r.Floor.Errors);
+            return quiz.Errors == 0 && floor.Errors == 0 && writeFloor.Errors == 0 && roundErrors == 0 ? 0 : 1;
         }
         finally
         {
@@ -130,11 +143,12 @@ public static class NextQuestionBenchmark
         {
             var mine = latencies[i] = new List<double>(8192);
             var worker = make(i);
+            var before = worker.Errors;
             while (clock.Elapsed < duration)
             {
                 if (!await worker.Step(mine).ConfigureAwait(false)) ladders[i]++;
             }
-            errors[i] = worker.Errors;
+            errors[i] = worker.Errors - before;
         })));
         var elapsed = clock.Elapsed.TotalSeconds;
         var all = latencies.SelectMany(l => l).ToArray();

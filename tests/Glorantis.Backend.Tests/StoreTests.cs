@@ -124,6 +124,41 @@ public sealed class StoreQueueTests : IDisposable
     }
 
     [Fact]
+    public async Task APlannedWriteChangesNothingUntilReplayedAndAStalePlanChangesNothingAtAll()
+    {
+        await _store.InTransactionAsync(db => db.Execute("INSERT INTO notes (n) VALUES (1)"));
+        // Reads the snapshot, adds a row, and moves row 1 on to 2 only if it is still 1.
+        int Work(Db db)
+        {
+            var count = db.Scalar<int>("SELECT COUNT(*) FROM notes");
+            db.Execute("INSERT INTO notes (n) VALUES ($n)", ("$n", 100 + count));
+            db.ExecuteIfUnchanged("UPDATE notes SET n = 2 WHERE n = 1");
+            return count;
+        }
+        List<int> Notes() => _store.Read(db => db.Query("SELECT n FROM notes ORDER BY n", r => r.GetInt32(0)));
+
+        Assert.Equal(1, _store.Plan(Work, out var stale));
+        Assert.Equal([1], Notes());
+        // Row 1 moves before the plan is replayed: none of the plan's writes stand, the earlier insert included,
+        // and the call runs afresh in their place.
+        await _store.InTransactionAsync(db => db.Execute("UPDATE notes SET n = 3 WHERE n = 1"));
+        Assert.Equal("afresh", await _store.ReplayAsync(stale, "planned", db =>
+        {
+            db.Execute("INSERT INTO notes (n) VALUES (50)");
+            return "afresh";
+        }));
+        Assert.Equal([3, 50], Notes());
+
+        await _store.InTransactionAsync(db => db.Execute("UPDATE notes SET n = 1 WHERE n = 3"));
+        Assert.Equal(2, _store.Plan(Work, out var fresh));
+        Assert.Equal("planned", await _store.ReplayAsync(fresh, "planned", _ => "afresh"));
+        Assert.Equal([2, 50, 102], Notes());
+
+        // A write the helpers cannot hold back still cannot run in the snapshot.
+        Assert.Throws<NeedsWriter>(() => _store.Plan(db => db.Scalar<long>("INSERT INTO notes (n) VALUES (7) RETURNING n"), out _));
+    }
+
+    [Fact]
     public void AWriteInsideAWriteIsRefusedInsteadOfWaitingForItself() =>
         Assert.Throws<InvalidOperationException>(() => _store.InTransaction(_ => _store.InTransaction(_ => 0)));
 }

@@ -92,4 +92,26 @@ public sealed class TwoBackendsTests : IAsyncLifetime
         Assert.Single(Db(db => Game.Wallet.Ledger(db, uid)), e => e.Kind == "jackpotWheel");
         Assert.Equal(claimed.currentWalletAmount, Db(db => Game.Wallet.Balance(db, uid)));
     }
+
+    [Fact]
+    public async Task OneRightAnswerSentManyTimesAtOnceAcrossBothClimbsOnce()
+    {
+        var owner = await _first.NewIdentity();
+        var uid = "racer-" + Guid.NewGuid().ToString("N");
+        Assert.False((await Call(0, owner, "Framework-InitCheck", new { UID = uid, guest = true })).Failed);
+        Assert.False((await Call(1, owner, "GlorantisAndroid-startLadder",
+            new { UID = uid, ladder = "bronze", buyingBack = false, doubling = false, country = "" })).Failed);
+        Assert.False((await Call(0, owner, "GlorantisAndroid-nextQuestion", new NextQuestionRequest { UID = uid, ladder = "bronze", answer = "" })).Failed);
+        var right = Db(db => QuizRuns.PendingRightAnswer(db, uid))!;
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(i =>
+            Call(i, owner, "GlorantisAndroid-nextQuestion", new NextQuestionRequest { UID = uid, ladder = "bronze", answer = right })));
+
+        // As if sent one after another: the first climbs, a later one is judged against the question it dealt.
+        var judged = replies.Where(r => !r.Failed).Select(r => StrictJson.Read<NextQuestionResponse>(r.Text)).ToArray();
+        var climbed = judged.Count(r => r.correct);
+        Assert.True(climbed >= 1);
+        Assert.Equal(climbed, Db(db => QuizRuns.Latest(db, uid, "bronze")!.LevelIndex));
+        Assert.All(replies.Where(r => r.Failed), r => Assert.Equal("The last answer was wrong: buy back or finish the ladder", ErrorMessage(r.Text)));
+    }
 }

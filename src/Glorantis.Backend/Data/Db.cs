@@ -21,13 +21,17 @@ public sealed class Db : IDisposable
     }
 
     /// <summary>A call's view of a connection and transaction the store owns and ends itself.</summary>
-    internal Db(PooledConnection pooled, SqliteTransaction transaction, bool readOnly)
+    internal Db(PooledConnection pooled, SqliteTransaction transaction, bool readOnly, WritePlan? plan = null)
     {
         _pooled = pooled;
         Connection = pooled.Connection;
         Transaction = transaction;
         ReadOnly = readOnly;
+        _plan = plan;
     }
+
+    // Set while the call reads a snapshot and its writes are held back, to be run in a write batch.
+    private readonly WritePlan? _plan;
 
     /// <summary>Ends the transaction (rolling back what was not committed) and closes the connection, if this Db owns them.</summary>
     public void Dispose()
@@ -80,11 +84,37 @@ public sealed class Db : IDisposable
             command.Parameters.AddWithValue(name, value ?? DBNull.Value);
     }
 
+    /// <remarks>While planning the statement is held back and the count returned is 1; a call whose logic
+    /// depends on a count or re-reads its own writes does not plan.</remarks>
     public int Execute(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
     {
         if (ReadOnly) throw new NeedsWriter();
+        if (_plan is not null)
+        {
+            Statements++;
+            _plan.Add(sql, args, guard: false);
+            return 1;
+        }
         var command = Rent(sql, args);
         try { return command.ExecuteNonQuery(); }
+        finally { Return(command); }
+    }
+
+    /// <summary>
+    /// A write conditional on what the call read: false when no row matched, because another call moved the
+    /// rows meanwhile. While planning it is held back as the plan's guard: the plan stands only if it matches then.
+    /// </summary>
+    public bool ExecuteIfUnchanged(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        if (ReadOnly) throw new NeedsWriter();
+        if (_plan is not null)
+        {
+            Statements++;
+            _plan.Add(sql, args, guard: true);
+            return true;
+        }
+        var command = Rent(sql, args);
+        try { return command.ExecuteNonQuery() > 0; }
         finally { Return(command); }
     }
 
@@ -125,6 +155,47 @@ public sealed class Db : IDisposable
         }
         finally { Return(command); }
     }
+}
+
+/// <summary>The writes a call held back while it read its snapshot, in order, with the guards they stand on.</summary>
+public sealed class WritePlan
+{
+    private readonly List<(string Sql, (string Name, object? Value)[] Args, bool Guard)> _writes = [];
+
+    public int Count => _writes.Count;
+
+    internal void Add(string sql, ReadOnlySpan<(string Name, object? Value)> args, bool guard) =>
+        _writes.Add((sql, args.ToArray(), guard));
+
+    /// <summary>
+    /// Runs the writes in <paramref name="db"/> inside the open <paramref name="savepoint"/>. False when a guard
+    /// matched no row or a write broke a constraint: what the plan read has moved, so its writes are rolled back to
+    /// the savepoint (which stays open) for the call to run afresh in it.
+    /// </summary>
+    internal bool Replay(Db db, string savepoint)
+    {
+        try
+        {
+            foreach (var (sql, args, guard) in _writes)
+            {
+                if (guard) { if (!db.ExecuteIfUnchanged(sql, args)) return Undo(); }
+                else db.Execute(sql, args);
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
+        {
+            return Undo();
+        }
+        return true;
+
+        bool Undo()
+        {
+            db.Execute("ROLLBACK TO " + savepoint);
+            return false;
+        }
+    }
+
+    private const int SqliteConstraint = 19;
 }
 
 public static class SqliteReaderExtensions

@@ -451,6 +451,18 @@ public static class Migrations
             );
             CREATE INDEX user_gifts_waiting ON user_gifts(uid, claimed_utc, id);
             """),
+        // Seen questions kept by grade in one tree: marking one writes one page, not one in the table and one in its index.
+        new(16, """
+            CREATE TABLE seen_by_grade (
+                uid TEXT NOT NULL,
+                difficulty INTEGER NOT NULL,
+                question_id INTEGER NOT NULL,
+                PRIMARY KEY (uid, difficulty, question_id)
+            ) WITHOUT ROWID;
+            INSERT INTO seen_by_grade (uid, difficulty, question_id) SELECT uid, difficulty, question_id FROM seen_questions;
+            DROP TABLE seen_questions;
+            ALTER TABLE seen_by_grade RENAME TO seen_questions;
+            """),
     ];
 
     public static int Latest => All[^1].Version;

@@ -7,7 +7,8 @@ namespace Glorantis.Backend.Data;
 /// The backend's one SQLite database, in WAL mode. Reads run on pooled read-only connections, each in its own
 /// snapshot, and never wait for a writer. Writes go through one queue: the writer takes every call waiting,
 /// runs them in one transaction with a savepoint each (a failing call rolls back only its own work) and
-/// commits once, so the calls of a batch share one fsync. Replies wait for that commit.
+/// commits once, so the calls of a batch share one fsync. Replies wait for that commit. A call that plans reads
+/// and decides in a snapshot beside the writer, and its batch only replays its writes (<see cref="Plan{T}"/>).
 /// </summary>
 /// <remarks>
 /// The queue only makes writers cheap; it is not what keeps a prize paid once. That is the database's job
@@ -111,17 +112,42 @@ public sealed class Store
     }
 
     /// <summary>
+    /// Replays <paramref name="plan"/> in the next write batch and returns <paramref name="planned"/> once it is
+    /// committed; when the plan is stale its writes are taken back and <paramref name="afresh"/> runs in their place,
+    /// in the same savepoint of the batch.
+    /// </summary>
+    public Task<T> ReplayAsync<T>(WritePlan plan, T planned, Func<Db, T> afresh) =>
+        InTransactionAsync(db => plan.Replay(db, CallSavepoint) ? planned : afresh(db));
+
+    private const string CallSavepoint = "call";
+
+    /// <summary>
     /// Runs <paramref name="work"/> in a read snapshot on a read-only connection, beside any writer.
     /// Work that tries to write throws <see cref="NeedsWriter"/>, having changed nothing.
     /// </summary>
-    public T Read<T>(Func<Db, T> work)
+    public T Read<T>(Func<Db, T> work) => InSnapshot(work, plan: null);
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a read snapshot beside any writer, holding its writes back in
+    /// <paramref name="plan"/>; a write batch then replays them (<see cref="WritePlan"/>), so the batch pays for the
+    /// writes alone. Work that must write to go on reading (a write through a query) throws <see cref="NeedsWriter"/>.
+    /// </summary>
+    public T Plan<T>(Func<Db, T> work, out WritePlan plan)
+    {
+        var held = new WritePlan();
+        var result = InSnapshot(work, held);
+        plan = held;
+        return result;
+    }
+
+    private T InSnapshot<T>(Func<Db, T> work, WritePlan? plan)
     {
         if (!_readers.TryTake(out var pooled)) pooled = OpenPooled(readOnly: true);
         var keep = true;
         try
         {
             using var transaction = pooled.Connection.BeginTransaction(deferred: true);
-            var db = new Db(pooled, transaction, readOnly: true);
+            var db = new Db(pooled, transaction, readOnly: plan is null, plan);
             T result;
             try
             {
@@ -228,16 +254,16 @@ public sealed class Store
             {
                 foreach (var write in batch)
                 {
-                    _writer.Run("SAVEPOINT call", transaction);
+                    _writer.Run("SAVEPOINT " + CallSavepoint, transaction);
                     try
                     {
                         write.Run(new Db(_writer, transaction, readOnly: false));
-                        _writer.Run("RELEASE call", transaction);
+                        _writer.Run("RELEASE " + CallSavepoint, transaction);
                     }
                     catch (Exception e)
                     {
-                        _writer.Run("ROLLBACK TO call", transaction);
-                        _writer.Run("RELEASE call", transaction);
+                        _writer.Run("ROLLBACK TO " + CallSavepoint, transaction);
+                        _writer.Run("RELEASE " + CallSavepoint, transaction);
                         write.Failed(e);
                     }
                 }

@@ -27,6 +27,8 @@ public abstract class FunctionHandler<TRequest, TResponse> : IFunctionHandler wh
 
     public virtual bool ReadsFirst => false;
 
+    public virtual bool PlansWrites => false;
+
     protected abstract TResponse Handle(TRequest request, FunctionContext ctx);
 
     public Task<FunctionResult> HandleAsync(FunctionContext ctx) =>

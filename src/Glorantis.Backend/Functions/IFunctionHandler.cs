@@ -16,6 +16,14 @@ public interface IFunctionHandler
     /// </summary>
     bool ReadsFirst => false;
 
+    /// <summary>
+    /// Whether the call may read and decide in a snapshot beside the writer, with its writes held back and replayed
+    /// in a write batch, so the batch only pays for the writes. It suits a call whose writes are guarded by
+    /// <see cref="Data.Db.ExecuteIfUnchanged"/> on what it read, whose logic needs no write's count and which
+    /// never reads back its own writes. When a guard fails the call runs again as an ordinary write.
+    /// </summary>
+    bool PlansWrites => false;
+
     Task<FunctionResult> HandleAsync(FunctionContext ctx);
 }
 

@@ -43,6 +43,9 @@ public sealed class QuizRun
     /// <summary>The ladder_runs state as read, to write that row only when the state moves.</summary>
     internal string StoredState = "";
 
+    /// <summary>The play state as read; the run is saved only while the row still holds it.</summary>
+    internal (int Level, bool Failed, int BuyBacks, string Used, string Lifelines, string Hidden) Was = (0, false, 0, "", "", "");
+
     public bool HasPendingQuestion => QuestionText is not null;
     public bool IsFinished => FinishedUtc is not null;
 
@@ -112,18 +115,30 @@ public static class QuizRuns
     }
 
     /// <summary>
-    /// Writes the run's play state back. ladder_runs, which the lobby reads for lost runs, takes the level
-    /// whenever the state moves (a failure, a buy-back, the finish); a right answer writes the quiz row alone.
+    /// Writes the run's play state back, if the run still stands as it was read: unfinished, still the player's
+    /// latest, in the same ladder state, with the same level, questions and lifelines. ladder_runs, which the lobby
+    /// reads for lost runs, takes the level whenever the state moves (a failure, a buy-back, the finish); a right
+    /// answer writes the quiz row alone.
     /// </summary>
     public static void Save(Db db, QuizRun run, DateTimeOffset now)
     {
-        db.Execute(
+        var saved = db.ExecuteIfUnchanged(
             "UPDATE quiz_runs SET level_index = $level, failed = $failed, buy_backs = $buyBacks, question_id = $qid, " +
             "question_text = $text, answers = $answers, right_answer = $right, hidden_answers = $hidden, " +
-            "lifelines_used = $lifelines, used_questions = $used WHERE run_id = $id",
+            "lifelines_used = $lifelines, used_questions = $used " +
+            "WHERE run_id = $id AND finished_utc IS NULL AND level_index = $wasLevel AND failed = $wasFailed " +
+            "AND buy_backs = $wasBuyBacks AND used_questions = $wasUsed AND lifelines_used = $wasLifelines " +
+            "AND hidden_answers = $wasHidden " +
+            "AND (SELECT state FROM ladder_runs WHERE id = $id) = $wasState " +
+            "AND $id = (SELECT MAX(id) FROM ladder_runs WHERE uid = $uid)",
             ("$level", run.LevelIndex), ("$failed", run.Failed ? 1 : 0), ("$buyBacks", run.BuyBacks), ("$qid", run.QuestionId),
             ("$text", run.QuestionText), ("$answers", run.Answers), ("$right", run.RightAnswer), ("$hidden", run.HiddenAnswers),
-            ("$lifelines", run.LifelinesUsed), ("$used", run.UsedQuestions), ("$id", run.RunId));
+            ("$lifelines", run.LifelinesUsed), ("$used", run.UsedQuestions), ("$id", run.RunId),
+            ("$wasLevel", run.Was.Level), ("$wasFailed", run.Was.Failed ? 1 : 0), ("$wasBuyBacks", run.Was.BuyBacks),
+            ("$wasUsed", run.Was.Used), ("$wasLifelines", run.Was.Lifelines), ("$wasHidden", run.Was.Hidden),
+            ("$wasState", run.StoredState), ("$uid", run.Uid));
+        if (!saved) throw new FunctionError("The ladder run changed meanwhile; try again");
+        run.Was = (run.LevelIndex, run.Failed, run.BuyBacks, run.UsedQuestions, run.LifelinesUsed, run.HiddenAnswers);
         if (run.State != run.StoredState) SaveLadderRun(db, run, now);
     }
 
@@ -239,6 +254,7 @@ public static class QuizRuns
         run.PrizeTickets = r.GetString(19);
         run.BoxId = r.IsDBNull(20) ? null : r.GetInt64(20);
         run.Doubled = r.GetString(21);
+        run.Was = (run.LevelIndex, run.Failed, run.BuyBacks, run.UsedQuestions, run.LifelinesUsed, run.HiddenAnswers);
         return run;
     }
 }

@@ -73,7 +73,7 @@ internal static class InvokeRoutes
                 // Handlers answer synchronously; the call runs inside its snapshot or its place in a write batch.
                 return handler.HandleAsync(ctx).GetAwaiter().GetResult();
             }
-            result = await Run(ctx.Store, handler.ReadsFirst, Call).ConfigureAwait(false);
+            result = await Run(ctx.Store, handler, Call).ConfigureAwait(false);
             _ = result.Body; // serialised here, after the commit, where a failure is still this call's error
         }
         catch (FunctionError error)
@@ -96,14 +96,32 @@ internal static class InvokeRoutes
         await Replies.Write(http, StatusCodes.Status200OK, result.Body).ConfigureAwait(false);
     }
 
-    private static async Task<FunctionResult> Run(Store store, bool readsFirst, Func<Db, FunctionResult> call)
+    private static async Task<FunctionResult> Run(Store store, IFunctionHandler handler, Func<Db, FunctionResult> call)
     {
-        if (readsFirst)
+        if (handler.ReadsFirst)
         {
             try { return store.Read(call); }
             catch (NeedsWriter) { }
         }
+        else if (handler.PlansWrites && Planned(store, call) is var (result, plan))
+        {
+            // Nothing to write: the snapshot's answer is a read's answer.
+            if (plan.Count == 0) return result;
+            return await store.ReplayAsync(plan, result, call).ConfigureAwait(false);
+        }
         return await store.InTransactionAsync(call).ConfigureAwait(false);
+    }
+
+    // A refusal is decided again by the writer, on the rows as they stand when it runs.
+    private static (FunctionResult Result, WritePlan Plan)? Planned(Store store, Func<Db, FunctionResult> call)
+    {
+        try
+        {
+            var result = store.Plan(call, out var plan);
+            return (result, plan);
+        }
+        catch (NeedsWriter) { return null; }
+        catch (FunctionError) { return null; }
     }
 
     private static Task FunctionFailed(HttpContext http, string message, string errorType)

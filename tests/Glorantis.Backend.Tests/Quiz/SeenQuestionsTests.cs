@@ -59,6 +59,24 @@ public sealed class SeenQuestionsTests : IDisposable
         // Another player starts from the whole pool.
         Assert.Equal(7, PlayRun(store, "bea", 7, random).Distinct().Count());
     }
+
+    [Fact]
+    public void MarksKeptBeforeTheyWereGroupedByGradeSurviveTheRegrouping()
+    {
+        var store = new Store(_folder);
+        store.Migrate([.. Migrations.All.TakeWhile(m => !m.Sql.Contains("seen_by_grade", StringComparison.Ordinal))]);
+        using (var connection = store.Open())
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "INSERT INTO seen_questions (uid, question_id, difficulty) VALUES ('ada', 10, 1), ('ada', 20, 1), ('ada', 30, 2), ('bea', 10, 1)";
+            command.ExecuteNonQuery();
+        }
+
+        store.Migrate();
+        Assert.Equal([10, 20], store.Read(db => SeenQuestions.Of(db, "ada", 1)).Order());
+        Assert.Equal([30], store.Read(db => SeenQuestions.Of(db, "ada", 2)));
+        Assert.Equal([10], store.Read(db => SeenQuestions.Of(db, "bea", 1)));
+    }
 }
 
 /// <summary>The same promise played through the functions: bronze runs on the shipped bank, three easy questions each.</summary>

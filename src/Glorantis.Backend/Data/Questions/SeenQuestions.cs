@@ -17,10 +17,10 @@ public static class SeenQuestions
     /// </summary>
     public static void Mark(Db db, string uid, BankQuestion question, QuestionBank bank, HashSet<int> seen)
     {
-        db.Execute(
-            "INSERT INTO seen_questions (uid, question_id, difficulty) VALUES ($uid, $id, $d) " +
-            "ON CONFLICT (uid, question_id) DO UPDATE SET difficulty = $d",
-            ("$uid", uid), ("$id", question.Id), ("$d", question.Difficulty));
+        // Marked under the grade it was asked at: a question the bank has since moved may stand under two grades,
+        // which only costs a row, as a grade's draw and its cycle look at that grade's own questions.
+        db.Execute("INSERT INTO seen_questions (uid, difficulty, question_id) VALUES ($uid, $d, $id) ON CONFLICT DO NOTHING",
+            ("$uid", uid), ("$d", question.Difficulty), ("$id", question.Id));
         seen.Add(question.Id);
         foreach (var q in bank.OfDifficulty(question.Difficulty))
             if (!seen.Contains(q.Id)) return;

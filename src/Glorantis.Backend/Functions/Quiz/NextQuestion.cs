@@ -16,6 +16,9 @@ public sealed class NextQuestion : FunctionHandler<NextQuestionRequest, NextQues
 
     public override string Name => "GlorantisAndroid-nextQuestion";
 
+    // The run's save is guarded on the run as read; the answer count and the seen marks only add.
+    public override bool PlansWrites => true;
+
     protected override NextQuestionResponse Handle(NextQuestionRequest request, FunctionContext ctx)
     {
         var db = ctx.Db;
