@@ -103,7 +103,7 @@ public static class WindowBench
     public static HostOptions AsTheApp => new() { Audio = false };
 
     /// <summary>The floor's scene: one rectangle and one text.</summary>
-    private static void BuildFloorScene()
+    internal static void BuildFloorScene()
     {
         var box = new GameObject("Box");
         box.transform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 120));
