@@ -20,6 +20,8 @@ public static partial class MemoryProbe
 
     public static int Run(ReadOnlySpan<string> args)
     {
+        // Both as the app starts: the C heap tuned before anything allocates.
+        if (args.Length > 0 && args[0] is "floor" or "game") NativeHeap.Tune();
         if (args.Length > 0 && args[0] == "floor") return Floor();
         if (args.Length > 0 && args[0] == "game") return FreshDevice.Run("glorantis-bench-", Game);
 

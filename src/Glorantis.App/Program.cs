@@ -6,6 +6,7 @@ using Glorantis.Engine;
 using Microsoft.Extensions.Configuration;
 
 // The game: settings, the embedded backend (unless a remote one is named), the window.
+NativeHeap.Tune();
 var configuration = AppSettings.Load(args);
 var settings = AppSettings.From(configuration);
 
