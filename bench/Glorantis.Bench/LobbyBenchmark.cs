@@ -107,6 +107,7 @@ public static class LobbyBenchmark
         Console.WriteLine("lobby, real window under the host (whole frame: input, tick, drawing, swap; every frame drawn, no frame cap)");
         Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame  CPU {floor.cpuMs:F2} ms/frame");
         Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame  {probe.idleCalls} raylib calls/frame  {WindowBench.Ratio(probe.idleMs, floor.ms)}");
+        Console.WriteLine($"  idle without the network probe  {probe.quietBytes:F2} B/frame");
         Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame  {WindowBench.Ratio(probe.snapMs, floor.ms)}");
         Console.WriteLine($"  CPU idle {probe.idleCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.idleCpuMs, floor.cpuMs)}; snapping {probe.snapCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.snapCpuMs, floor.cpuMs)}");
         Console.WriteLine($"  layers: {probe.idleLayers} held while idle, drawn {probe.idleBuilt} times idle and {probe.snapBuilt} times while snapping, over {Frames} frames each");
@@ -134,7 +135,7 @@ public static class LobbyBenchmark
     private sealed class WindowProbe : Behaviour
     {
         public GameScene? game;
-        public double idleMs, idleBytes, snapMs, snapBytes, idleCpuMs, snapCpuMs;
+        public double idleMs, idleBytes, snapMs, snapBytes, idleCpuMs, snapCpuMs, quietBytes;
         private TimeSpan _cpu0;
         public int idleCalls, idleLayers;
         public long idleBuilt, snapBuilt;
@@ -174,7 +175,17 @@ public static class LobbyBenchmark
                     (snapMs, snapBytes) = End();
                     snapCpuMs = CpuMs();
                     snapBuilt = Built() - _built0;
+                    // Idle again without the reachability probe's request every few seconds: the frame's own bytes.
+                    Glorantis.StandIns.Reachability.ForceOffline = true;
                     _phase = 4;
+                    _frame = -300; // the last snap settles first
+                    return;
+                case 4:
+                    if (++_frame == 0) Begin();
+                    if (_frame < Frames) return;
+                    quietBytes = End().Item2;
+                    Glorantis.StandIns.Reachability.ForceOffline = false;
+                    _phase = 5;
                     DesktopHost.RequestQuit();
                     return;
             }

@@ -34,7 +34,7 @@ public static partial class MemoryProbe
         foreach (var s in floor.Concat(game))
             Console.WriteLine($"  {s.label,-22} {s.peakMb,8:F0}  {s.peakMb - floorPeak,+9:+0;-0;0}  {s.rssMb,7:F0}  {s.managedMb,10:F1}  {s.committedMb,12:F1}  {s.mallocUsedMb,13:F1}  {s.mallocHeldMb,11:F1}");
         var ladders = game.Where(s => s.label.StartsWith("ladder", StringComparison.Ordinal)).ToList();
-        if (ladders.Count < Ladders) { Console.Error.WriteLine($"only {ladders.Count} of {Ladders} ladders were played"); return 1; }
+        if (ladders.Count == 0 || ladders.Count < Ladders) { Console.Error.WriteLine($"only {ladders.Count} of {Ladders} ladders were played"); return 1; }
         Console.WriteLine($"  budget: floor + 80 MB = {floorPeak + 80:F0} MB; worst peak after a ladder {ladders.Max(s => s.peakMb):F0} MB; " +
             $"ladder 1 to {Ladders}: {ladders[^1].peakMb - ladders[0].peakMb:+0;-0;0} MB");
         return 0;

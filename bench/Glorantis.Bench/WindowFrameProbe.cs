@@ -38,11 +38,12 @@ public sealed class WindowFrameProbe : Behaviour
         }
         else if (_frame == 300 + Frames)
         {
+            // Bytes first: the figures read below allocate (the process snapshot), and are not the frame's.
+            bytes = (GC.GetAllocatedBytesForCurrentThread() - _b0) / (double)Frames;
             layers = DesktopHost.Current!.Layers?.LayerCount ?? 0;
             layersBuilt = (DesktopHost.Current!.Layers?.LayersBuilt ?? 0) - _built0;
             ms = Stopwatch.GetElapsedTime(_t0).TotalMilliseconds / Frames;
             cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpu0).TotalMilliseconds / Frames;
-            bytes = (GC.GetAllocatedBytesForCurrentThread() - _b0) / (double)Frames;
             calls = DesktopHost.Current!.Renderer.CallsLastFrame;
             DesktopHost.RequestQuit();
         }
