@@ -134,6 +134,7 @@ public static partial class MemoryProbe
         int exit = DesktopHost.Run(AsTheApp, scene =>
         {
             scene.AddSystem(new KeyValueAutoSave(store));
+            scene.AddSystem(new NativeHeapTrim()); // as the app
             var game = GameSceneBuilder.Build();
             driver = new GameObject("Probe").AddComponent<LadderDriver>();
             driver.game = game;

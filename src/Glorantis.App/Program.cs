@@ -73,6 +73,7 @@ var options = new HostOptions
 int exit = DesktopHost.Run(options, scene =>
 {
     scene.AddSystem(new KeyValueAutoSave(store));
+    scene.AddSystem(new NativeHeapTrim());
     GameSceneBuilder.Build();
     // The game's screenshots are taken by this window; cleared with the scene.
     ShareScript.CaptureScreen = path => DesktopHost.Current?.RequestScreenshot(path);

@@ -28,6 +28,35 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>Returns the heap's free pages to the system (those between blocks in use too); false where that is not possible.</summary>
+    public static bool Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return MallocTrim(0) == 1; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
+}
+
+/// <summary>
+/// Trims the C heap every few seconds. Textures freed and made again as screens change leave free pages between
+/// blocks in use, which the heap keeps; over many ladders they add up.
+/// </summary>
+public sealed class NativeHeapTrim : Glorantis.Engine.ISceneSystem
+{
+    private const long EveryMs = 10_000;
+    private long _next = Environment.TickCount64 + EveryMs;
+
+    public void Tick()
+    {
+        long now = Environment.TickCount64;
+        if (now < _next) return;
+        _next = now + EveryMs;
+        NativeHeap.Trim();
+    }
 }
