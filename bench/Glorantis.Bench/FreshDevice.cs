@@ -6,7 +6,9 @@ namespace Glorantis.Bench;
 /// <summary>A first launch on an empty device: a fresh data folder, the embedded backend, the preference file.</summary>
 public static class FreshDevice
 {
-    public static int Run(string prefix, Func<IKeyValueStore, int> play)
+    public static int Run(string prefix, Func<IKeyValueStore, int> play) => Run(prefix, (store, _) => play(store));
+
+    public static int Run(string prefix, Func<IKeyValueStore, LocalBackend, int> play)
     {
         Log.WriteToConsole = false;
         var data = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
@@ -17,7 +19,7 @@ public static class FreshDevice
             BackendEndpoints.Current = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
             var store = new JsonFileKeyValueStore(Path.Combine(data, "prefs.json"));
             Halvo.PlayerPrefs.Store = store;
-            return play(store);
+            return play(store, backend);
         }
         finally
         {

@@ -109,6 +109,7 @@ public static class LobbyBenchmark
         Console.WriteLine("lobby, real window under the host (whole frame: input, tick, drawing, swap; every frame drawn, no frame cap)");
         Console.WriteLine($"  empty-window floor {floor.ms:F3} ms/frame  {floor.calls} raylib calls/frame  CPU {floor.cpuMs:F2} ms/frame");
         Console.WriteLine($"  idle           {probe.idleMs:F3} ms/frame  {probe.idleBytes:F1} B/frame  {probe.idleCalls} raylib calls/frame  {WindowBench.Ratio(probe.idleMs, floor.ms)}");
+        Console.WriteLine($"  idle without the network probe  {probe.quietBytes:F2} B/frame");
         Console.WriteLine($"  carousel snaps {probe.snapMs:F3} ms/frame  {probe.snapBytes:F1} B/frame  {WindowBench.Ratio(probe.snapMs, floor.ms)}");
         Console.WriteLine($"  CPU idle {probe.idleCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.idleCpuMs, floor.cpuMs)}; snapping {probe.snapCpuMs:F2} ms/frame  {WindowBench.Ratio(probe.snapCpuMs, floor.cpuMs)}");
         Console.WriteLine($"  idle frame lays down about {probe.idleCanvases:F1} canvases' worth of pixels (the floor about 1)");
@@ -138,7 +139,7 @@ public static class LobbyBenchmark
     private sealed class WindowProbe : Behaviour
     {
         public GameScene? game;
-        public double idleMs, idleBytes, snapMs, snapBytes, idleCpuMs, snapCpuMs;
+        public double idleMs, idleBytes, snapMs, snapBytes, idleCpuMs, snapCpuMs, quietBytes;
         private TimeSpan _cpu0;
         public int idleCalls, idleLayers;
         public float idleCanvases;
@@ -180,7 +181,17 @@ public static class LobbyBenchmark
                     (snapMs, snapBytes) = End();
                     snapCpuMs = CpuMs();
                     snapBuilt = Built() - _built0;
+                    // Idle again without the reachability probe's request every few seconds: the frame's own bytes.
+                    Glorantis.StandIns.Reachability.ForceOffline = true;
                     _phase = 4;
+                    _frame = -300; // the last snap settles first
+                    return;
+                case 4:
+                    if (++_frame == 0) Begin();
+                    if (_frame < Frames) return;
+                    quietBytes = End().Item2;
+                    Glorantis.StandIns.Reachability.ForceOffline = false;
+                    _phase = 5;
                     DesktopHost.RequestQuit();
                     return;
             }

@@ -32,6 +32,7 @@ switch (name)
     case "userloaded": return StartupProbes.UserLoaded();
     case "lobbyready": return StartupProbes.LobbyReady();
     case "loaders": return StartupProbes.Loaders();
+    case "memory": return MemoryProbe.Run(args.AsSpan(1));
     default:
         Console.Error.WriteLine("Usage: Glorantis.Bench <benchmark> [options]");
         Console.Error.WriteLine("  frame [frames]   whole-frame cost of a 500-object headless scene against an empty one");
@@ -52,6 +53,7 @@ switch (name)
         Console.Error.WriteLine("  rewardstab       the rewards tab headless: press to settled screen, and its frame cost and bytes once settled");
         Console.Error.WriteLine("  physics [short]  one physics step of a 56-ball drum with two propellers against an empty drum (BenchmarkDotNet)");
         Console.Error.WriteLine("  drawmachine [window]  the lotto drum's frame and physics step with 56 balls, headless or in a window");
+        Console.Error.WriteLine("  memory           peak RSS of an empty window, and of the game at the lobby and after each of ten ladders");
         Console.Error.WriteLine("  lotto [seconds]  lotto get at 64 concurrent players, and a draw judged over 10,000 players' lines");
         return 2;
 }

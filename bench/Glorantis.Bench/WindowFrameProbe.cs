@@ -38,11 +38,12 @@ public sealed class WindowFrameProbe : Behaviour
         }
         else if (_frame == 300 + Frames)
         {
+            // Bytes first: the figures read below allocate (the process snapshot), and are not the frame's.
+            bytes = (GC.GetAllocatedBytesForCurrentThread() - _b0) / (double)Frames;
             layers = DesktopHost.Current!.Layers?.LayerCount ?? 0;
             layersBuilt = (DesktopHost.Current!.Layers?.LayersBuilt ?? 0) - _built0;
             ms = Stopwatch.GetElapsedTime(_t0).TotalMilliseconds / Frames;
             cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpu0).TotalMilliseconds / Frames;
-            bytes = (GC.GetAllocatedBytesForCurrentThread() - _b0) / (double)Frames;
             calls = DesktopHost.Current!.Renderer.CallsLastFrame;
             DesktopHost.RequestQuit();
         }
@@ -103,7 +104,7 @@ public static class WindowBench
     public static HostOptions AsTheApp => new() { Audio = false };
 
     /// <summary>The floor's scene: one rectangle and one text.</summary>
-    private static void BuildFloorScene()
+    internal static void BuildFloorScene()
     {
         var box = new GameObject("Box");
         box.transform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 120));

@@ -6,6 +6,7 @@ using Glorantis.Engine;
 using Microsoft.Extensions.Configuration;
 
 // The game: settings, the embedded backend (unless a remote one is named), the window.
+NativeHeap.Tune();
 var configuration = AppSettings.Load(args);
 var settings = AppSettings.From(configuration);
 
@@ -56,6 +57,7 @@ var options = new HostOptions
 int exit = DesktopHost.Run(options, scene =>
 {
     scene.AddSystem(new KeyValueAutoSave(store));
+    scene.AddSystem(new NativeHeapTrim());
     GameSceneBuilder.Build();
     // The game's screenshots are taken by this window; cleared with the scene.
     ShareScript.CaptureScreen = path => DesktopHost.Current?.RequestScreenshot(path);

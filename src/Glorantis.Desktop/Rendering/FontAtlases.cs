@@ -8,7 +8,7 @@ namespace Glorantis.Desktop.Rendering;
 /// Glyph atlases of the game font at a ladder of pixel sizes, loaded on first use. Text picks the smallest
 /// atlas at least as large as it appears on screen, so it is drawn at or slightly below the atlas's size.
 /// </summary>
-public sealed class FontAtlases : IDisposable
+public sealed unsafe class FontAtlases : IDisposable
 {
     /// <summary>Atlas sizes in raylib's measure (ascender to descender, in pixels).</summary>
     public static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160, 200];
@@ -44,15 +44,106 @@ public sealed class FontAtlases : IDisposable
         return ref fonts[sizeIndex];
     }
 
+    /// <summary>Blank pixels around each glyph, so bilinear sampling at the edge of its rectangle reads nothing of a neighbour.</summary>
+    public const int Padding = 2;
+
+    /// <summary>
+    /// Rasterises every codepoint of <paramref name="face"/> at <paramref name="pixelSize"/> and packs the glyphs
+    /// row by row into a texture only as tall as they need. raylib's own atlas is a power of two each way (up to
+    /// half of it empty) and keeps a copy of every glyph's pixels besides; this one keeps only the texture.
+    /// </summary>
     private static Font Load(FontFace face, int pixelSize)
     {
         var cps = face.Codepoints;
-        var font = Raylib.LoadFontFromMemory(".ttf", face.Font.Data, pixelSize, cps, cps.Length);
-        if (font.GlyphCount != cps.Length)
-            Log.Warning("Font atlas at " + pixelSize + " px has " + font.GlyphCount + " of " + cps.Length + " glyphs.");
+        var data = face.Font.Data;
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* codepoints = cps)
+            glyphs = Raylib.LoadFontData(file, data.Length, pixelSize, codepoints, cps.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            Log.Warning("Font atlas at " + pixelSize + " px could not be rasterised.");
+            return default;
+        }
+
+        int count = cps.Length;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int width = AtlasWidth(glyphs, count);
+        int height = Pack(glyphs, recs, count, width);
+
+        // Grey-alpha, as raylib's own atlases: white everywhere, the glyph's coverage in alpha.
+        var atlas = Raylib.GenImageColor(width, height, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var pixels = (byte*)atlas.Data;
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var rec = recs[i];
+            if (image.Data != null && image.Format == PixelFormat.UncompressedGrayscale)
+            {
+                var src = (byte*)image.Data;
+                for (int y = 0; y < image.Height; y++)
+                {
+                    byte* row = pixels + (((int)rec.Y + y) * width + (int)rec.X) * 2;
+                    for (int x = 0; x < image.Width; x++) row[x * 2 + 1] = src[y * image.Width + x];
+                }
+            }
+            // Text is drawn from the texture alone; the glyph's own copy of its pixels goes now.
+            Raylib.UnloadImage(image);
+            glyphs[i].Image = default;
+        }
+
+        var font = new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return font;
+    }
+
+    /// <summary>A width that makes the packed atlas about square, and at least as wide as the widest glyph.</summary>
+    private static int AtlasWidth(GlyphInfo* glyphs, int count)
+    {
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+            area += (long)w * h;
+            widest = Math.Max(widest, w);
+        }
+        int side = (int)Math.Ceiling(Math.Sqrt(area * 1.1));
+        return Math.Max(widest, (side + 15) / 16 * 16);
+    }
+
+    /// <summary>Shelf packing, tallest glyphs first; fills <paramref name="recs"/> and returns the height used.</summary>
+    private static int Pack(GlyphInfo* glyphs, Rectangle* recs, int count, int width)
+    {
+        var order = new int[count];
+        for (int i = 0; i < count; i++) order[i] = i;
+        Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            if (x + w + 2 * Padding > width)
+            {
+                y += shelf;
+                x = 0;
+                shelf = 0;
+            }
+            recs[i] = new Rectangle(x + Padding, y + Padding, w, h);
+            x += w + 2 * Padding;
+            shelf = Math.Max(shelf, h + 2 * Padding);
+        }
+        return Math.Max(1, y + shelf);
     }
 
     public int LoadedCount
@@ -63,6 +154,17 @@ public sealed class FontAtlases : IDisposable
             for (int i = 0; i < Sizes.Length; i++) n += (_regularLoaded[i] ? 1 : 0) + (_boldLoaded[i] ? 1 : 0);
             return n;
         }
+    }
+
+    public string Describe()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (_regularLoaded[i]) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"R{Sizes[i]}:{_regular[i].Texture.Width}x{_regular[i].Texture.Height} ");
+            if (_boldLoaded[i]) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"B{Sizes[i]}:{_bold[i].Texture.Width}x{_bold[i].Texture.Height} ");
+        }
+        return sb.ToString();
     }
 
     public void Dispose()

@@ -39,6 +39,7 @@ namespace Glorantis
         public Func<GameObject, Line> lineTemplate;
         public ScrollRect linesScroll;
         public GameObject combosContainer;
+        private List<LottoPrize> _combosShown;
         public Func<GameObject, CombosLine> combosTemplate;
         public ScrollRect combosScroll;
         public CanvasGroup resultsPopup;
@@ -717,8 +718,11 @@ namespace Glorantis
         public void SetCombos()
         {
             if (combosContainer == null || combosTemplate == null) return;
-            for (int i = combosContainer.childCount - 1; i >= 0; i--) Destroy(combosContainer.GetChild(i));
             var prizes = rules?.prizeAmounts;
+            // Every get reply lands here; the table is rebuilt only when the rules brought a new one.
+            if (prizes != null && ReferenceEquals(prizes, _combosShown) && combosContainer.childCount > 0) return;
+            for (int i = combosContainer.childCount - 1; i >= 0; i--) Destroy(combosContainer.GetChild(i));
+            _combosShown = prizes;
             if (prizes == null) return;
             foreach (var tier in prizes.Where(p => p != null).OrderBy(p => p.type ?? "", StringComparer.Ordinal).ThenByDescending(p => p.amount))
             {

@@ -14,8 +14,8 @@ namespace Glorantis
             if (left <= TimeSpan.Zero) return "00:00:00";
             long seconds = (long)Math.Ceiling(left.TotalSeconds);
             if (daysFromTwo && seconds >= 2 * 86400)
-                return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", seconds / 86400, seconds / 3600 % 24, seconds / 60 % 60);
-            return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", seconds / 3600, seconds / 60 % 60, seconds % 60);
+                return string.Create(CultureInfo.InvariantCulture, $"{seconds / 86400:00}:{seconds / 3600 % 24:00}:{seconds / 60 % 60:00}");
+            return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
         }
 
         /// <summary>Time left until a moment given in seconds since 1970 UTC.</summary>

@@ -63,8 +63,24 @@ namespace Glorantis
                 return;
             }
             LoadingController.instance?.RewardsLoaded();
+            bool sameTiles = tiles.Count > 0 && SameTiles(_response?.rewards?.lifelineRewards, reply.rewards?.lifelineRewards);
             Store(reply);
-            setUI();
+            // The loading chain asks again after every lotto reply; an unchanged tab keeps its tiles (and its scroll).
+            if (sameTiles) setBigReward();
+            else setUI();
+        }
+
+        private static bool SameTiles(List<LifelineReward> shown, List<LifelineReward> next)
+        {
+            if (shown == null || next == null || shown.Count != next.Count) return false;
+            for (int i = 0; i < shown.Count; i++)
+            {
+                LifelineReward a = shown[i], b = next[i];
+                if (a == null || b == null) return false;
+                if (a.id != b.id || a.lifelineID != b.lifelineID || a.amount != b.amount || a.RVAmount != b.RVAmount
+                    || a.claimed != b.claimed || a.adsSeen != b.adsSeen || a.cost != b.cost) return false;
+            }
+            return true;
         }
 
         private void Store(RewardsResponse reply)

@@ -39,6 +39,7 @@ namespace Glorantis
         public float TimeBetweekShake;
         private Coroutine _building;
         private float _nextFetchAllowed;
+        private long _shownSeconds = -1;
 
         public static RewardStage StageOf(RewardInfo info) =>
             info.claimed ? RewardStage.claimed : info.progress >= info.watchAmount ? RewardStage.unclaimed : RewardStage.uncompleted;
@@ -237,7 +238,10 @@ namespace Glorantis
             var left = Countdown.UntilUnixSeconds(reset, CurrentTime.GetCurrentTime());
             if (left > TimeSpan.Zero)
             {
-                if (timeText != null) timeText.text = Countdown.Text(left, daysFromTwo: true);
+                // The text moves once a second; made only then, not every frame.
+                long shown = (long)Math.Ceiling(left.TotalSeconds);
+                if (timeText != null && shown != _shownSeconds) timeText.text = Countdown.Text(left, daysFromTwo: true);
+                _shownSeconds = shown;
                 return;
             }
             // A reset date that is not ahead is asked for again, but not every frame: a server that keeps sending

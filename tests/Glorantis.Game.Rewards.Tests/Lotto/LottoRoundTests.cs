@@ -11,6 +11,28 @@ namespace Glorantis.Tests.Lotto
         private const int Seed = 2026;
 
         [Fact]
+        public async Task ThePrizeTableIsBuiltOncePerRulesNotOncePerReply()
+        {
+            await using var rig = await StartAsync();
+            var c = rig.Controller;
+            List<GameObject> Rows() => Enumerable.Range(0, c.combosContainer.childCount).Select(c.combosContainer.GetChild).ToList();
+            var rows = Rows();
+            Assert.NotEmpty(rows);
+
+            c.SetCombos(); // what every get reply does
+            rig.Game.Step(2);
+            Assert.Equal(rows, Rows());
+
+            // New rules with one tier fewer: the table follows them.
+            var rules = GameRules.instance.rules.newLottoRules;
+            rules.prizeAmounts = rules.prizeAmounts.Skip(1).ToList();
+            c.SetCombos();
+            rig.Game.Step(2);
+            Assert.Equal(rows.Count - 1, Rows().Count);
+            Assert.DoesNotContain(Rows(), rows.Contains);
+        }
+
+        [Fact]
         public async Task ARoundEntersLinesWatchesTheDrawAndClaimsOnce()
         {
             await using var rig = await StartAsync();

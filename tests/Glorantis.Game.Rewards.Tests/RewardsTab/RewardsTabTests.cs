@@ -28,6 +28,34 @@ namespace Glorantis.Tests.RewardsTab
         }
 
         [Fact]
+        public async Task ARepeatedReplyKeepsTheTilesAndAChangedOneRebuildsThem()
+        {
+            var (backend, rig) = await OpenTab();
+            await using var _ = backend;
+            await using var __ = rig;
+            var tab = GlorantisRewardsController.instance;
+            var options = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+            RewardsResponse Copy() => System.Text.Json.JsonSerializer.Deserialize<RewardsResponse>(
+                System.Text.Json.JsonSerializer.Serialize(tab._response, options), options);
+            var shown = tab.tiles.ToList();
+
+            // The loading chain asks again after every lotto reply: the same tiles stay, with their scroll.
+            tab.rewardsScroll.verticalScroll = 0.5f;
+            tab.OnRewardsGetReturned(null, Copy());
+            rig.Step(2);
+            Assert.Equal(shown, tab.tiles);
+            Assert.Equal(0.5f, tab.rewardsScroll.verticalScroll);
+
+            var changed = Copy();
+            changed.rewards.lifelineRewards.Single(t => t.id == "lifeline_extratime").adsSeen++;
+            tab.OnRewardsGetReturned(null, changed);
+            rig.Step(2);
+            Assert.NotSame(shown[0], tab.tiles[0]);
+            Assert.Equal(shown.Count, tab.tiles.Count);
+            Assert.Empty(rig.Errors);
+        }
+
+        [Fact]
         public async Task AVideoFillsATileWhichIsClaimedOnceForItsLifeline()
         {
             var (backend, rig) = await OpenTab();
