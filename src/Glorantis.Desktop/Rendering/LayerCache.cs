@@ -30,6 +30,7 @@ public sealed class LayerCache : IDisposable
 
     /// <summary>Canvas pixels a side of a tile: layers are laid down tile by tile, skipping the empty ones.</summary>
     internal const int TileSize = 60;
+    private const int MaxSpare = 2;
     internal const int TileColumns = (int)(Letterbox.CanvasWidth / TileSize), TileRows = (int)(Letterbox.CanvasHeight / TileSize);
 
     private readonly int _supersample, _maxLayers, _stableFrames;
@@ -282,7 +283,7 @@ public sealed class LayerCache : IDisposable
     {
         if (layer.Target.Id == 0)
         {
-            layer.Target = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
+            layer.Target = ColourTarget(_targetWidth, _targetHeight);
             Raylib.SetTextureFilter(layer.Target.Texture, TextureFilter.Bilinear);
         }
         layer.Built = true;
@@ -302,6 +303,31 @@ public sealed class LayerCache : IDisposable
         renderer.EndFrame();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// A render target with a colour texture only: flat drawing never tests depth, and a depth buffer the
+    /// size of a supersampled window would double what each layer holds.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+            Mipmaps = 1,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private Glorantis.Engine.Rect Union(int start, int end)
@@ -336,10 +362,14 @@ public sealed class LayerCache : IDisposable
         }
     }
 
+    /// <summary>A spare layer, one that still holds a texture first.</summary>
     private static Layer Take(List<Layer> from)
     {
-        var layer = from[^1];
-        from.RemoveAt(from.Count - 1);
+        int at = from.Count - 1;
+        for (int i = from.Count - 1; i >= 0; i--)
+            if (from[i].Target.Id != 0) { at = i; break; }
+        var layer = from[at];
+        from.RemoveAt(at);
         return layer;
     }
 
@@ -347,7 +377,16 @@ public sealed class LayerCache : IDisposable
     {
         var layer = _layers[index];
         _layers.RemoveAt(index);
-        layer.Built = false; // its texture is kept for the next layer, all of which is drawn again
+        layer.Built = false;
+        // A couple of textures are kept for the next layers (a settling screen swaps a few at a time); more
+        // would only hold memory.
+        int kept = 0;
+        foreach (var spare in _spare) if (spare.Target.Id != 0) kept++;
+        if (kept >= MaxSpare && layer.Target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(layer.Target);
+            layer.Target = default;
+        }
         _spare.Add(layer);
     }
 

@@ -127,11 +127,12 @@ namespace Glorantis
             hub.appearWhenHotSeat.Add(Hidden(tint));
             Ui.Picture(Ui.Node(lobby, "Studio"), StudioArt.Beams, preserveAspect: false);
 
+            Ui.Picture(At(lobby, "Floor", cx: Width / 2, cy: 860, w: Width, h: 200), LobbyArt.FloorGlow, preserveAspect: false);
+            Ui.Picture(Ui.Node(lobby, "Vignette"), LobbyArt.Vignette, preserveAspect: false);
+            // The swaying lights move every frame: over the still backdrop, which is then drawn as one piece.
             var sway = Ui.Node(lobby, "StudioLights");
             SwayingBeam(sway, "Left", x: 70, y: 96, lean: 14f, phase: 0f, Palette.Neon);
             SwayingBeam(sway, "Right", x: 470, y: 96, lean: -14f, phase: 2.1f, Palette.Pink);
-            Ui.Picture(At(lobby, "Floor", cx: Width / 2, cy: 860, w: Width, h: 200), LobbyArt.FloorGlow, preserveAspect: false);
-            Ui.Picture(Ui.Node(lobby, "Vignette"), LobbyArt.Vignette, preserveAspect: false);
         }
 
         private static void SwayingBeam(GameObject parent, string name, float x, float y, float lean, float phase, Color colour)
