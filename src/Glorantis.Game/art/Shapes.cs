@@ -81,7 +81,8 @@ namespace Glorantis
             var core = faint with { a = 1f - MathF.Pow(1f - faint.a, steps) };
             var rim = faint with { a = 0f };
             if (radius <= 0f || core.a <= 0f) return;
-            int segments = Math.Clamp((int)(radius / 3f), 16, 48);
+            // The rim fades to nothing, so a coarse fan shows no corners.
+            int segments = Math.Clamp((int)(radius / 4f), 10, 40);
             var previous = c + new Vector2(0f, -radius);
             for (int i = 1; i <= segments; i++)
             {
