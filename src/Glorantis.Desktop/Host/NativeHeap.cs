@@ -44,7 +44,7 @@ public static partial class NativeHeap
 }
 
 /// <summary>
-/// Trims the C heap every few seconds. Textures freed and made again as screens change leave free pages between
+/// Trims the C heap every few seconds, off the main thread. Textures freed and made again as screens change leave free pages between
 /// blocks in use, which the heap keeps; over many ladders they add up.
 /// </summary>
 public sealed class NativeHeapTrim : Glorantis.Engine.ISceneSystem
@@ -57,6 +57,7 @@ public sealed class NativeHeapTrim : Glorantis.Engine.ISceneSystem
         long now = Environment.TickCount64;
         if (now < _next) return;
         _next = now + EveryMs;
-        NativeHeap.Trim();
+        // A walk of the whole heap: on the pool, so no frame waits for it.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => NativeHeap.Trim(), null);
     }
 }
