@@ -21,27 +21,27 @@ public static class DrawsPageBenchmark
 
         var emptyClock = new ManualClock();
         var empty = new Scene(emptyClock);
-        for (int i = 0; i < 120; i++) Frame(empty, emptyClock, renderer);
-        var (floorMs, floorBytes) = Measure(empty, emptyClock, renderer, Frames);
+        for (int i = 0; i < 120; i++) HeadlessFrames.Frame(empty, emptyClock, renderer);
+        var (floorMs, floorBytes) = HeadlessFrames.Measure(empty, emptyClock, renderer, Frames);
         empty.Destroy();
 
         var clock = new ManualClock();
         var scene = new Scene(clock);
         var page = Page();
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer);
+        for (int i = 0; i < 600; i++) HeadlessFrames.Frame(scene, clock, renderer);
         if (page.draws.Count == 0) { Console.Error.WriteLine("the page built no cards"); return 1; }
 
         Console.WriteLine("draws page, headless (tick + drawing walk, 1/60 s frames)");
         Console.WriteLine($"  empty scene floor: {floorMs:F4} ms/frame  {floorBytes:F2} B/frame");
         for (int pass = 1; pass <= 3; pass++)
         {
-            var (ms, bytes) = Measure(scene, clock, renderer, Frames);
+            var (ms, bytes) = HeadlessFrames.Measure(scene, clock, renderer, Frames);
             Console.WriteLine($"  idle pass {pass}: {ms:F4} ms/frame ({ms / floorMs:F1}x floor)  {bytes:F2} B/frame over {Frames} frames; {page.draws[0].countdown.text}");
         }
         // Within one second no card's text changes.
         var shown = page.draws[0].countdown.text;
-        while (ReferenceEquals(shown, page.draws[0].countdown.text)) Frame(scene, clock, renderer);
-        var (withinMs, withinBytes) = Measure(scene, clock, renderer, 50);
+        while (ReferenceEquals(shown, page.draws[0].countdown.text)) HeadlessFrames.Frame(scene, clock, renderer);
+        var (withinMs, withinBytes) = HeadlessFrames.Measure(scene, clock, renderer, 50);
         Console.WriteLine($"  idle within a second (50 frames after the texts changed): {withinMs:F4} ms/frame  {withinBytes:F2} B/frame");
         for (int pass = 1; pass <= 3; pass++)
         {
@@ -53,11 +53,11 @@ public static class DrawsPageBenchmark
             GC.Collect();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            while (page.animating && frames < 10_000) { Frame(scene, clock, renderer); frames++; }
+            while (page.animating && frames < 10_000) { HeadlessFrames.Frame(scene, clock, renderer); frames++; }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
             double bytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)frames;
             if (page.animating) { Console.Error.WriteLine("the deal never ended"); return 1; }
-            var (heldMs, heldBytes) = Measure(scene, clock, renderer, 600);
+            var (heldMs, heldBytes) = HeadlessFrames.Measure(scene, clock, renderer, 600);
             Console.WriteLine($"  deal pass {pass}: {Results} cards over {frames} frames: {ms:F4} ms/frame ({ms / floorMs:F1}x floor)  {bytes:F2} B/frame; " +
                               $"last card held: {heldMs:F4} ms/frame  {heldBytes:F2} B/frame");
         }
@@ -94,20 +94,4 @@ public static class DrawsPageBenchmark
         return list;
     }
 
-    private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer, int frames)
-    {
-        GC.Collect();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) Frame(scene, clock, renderer);
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
-        return (ms, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)frames);
-    }
-
-    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        clock.Advance(1.0 / 60.0);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
-    }
 }

@@ -44,7 +44,7 @@ public static class FrameBenchmark
         var renderer = new NullRenderer();
         const double step = 1.0 / 60.0;
 
-        for (int i = 0; i < WarmupFrames; i++) Frame(scene, clock, renderer, step);
+        for (int i = 0; i < WarmupFrames; i++) HeadlessFrames.Frame(scene, clock, renderer, step);
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -52,19 +52,12 @@ public static class FrameBenchmark
         long calls0 = renderer.Calls;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) Frame(scene, clock, renderer, step);
+        for (int i = 0; i < frames; i++) HeadlessFrames.Frame(scene, clock, renderer, step);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         long calls = renderer.Calls - calls0;
         scene.Destroy();
         return new Result(ms / frames, (double)bytes / frames, (double)calls / frames, objects);
-    }
-
-    private static void Frame(Scene scene, ManualClock clock, IRenderer renderer, double step)
-    {
-        clock.Advance(step);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
     }
 
     /// <summary>A canvas of panels, each under its own group with nested groups, masks and mixed widgets.</summary>

@@ -27,21 +27,21 @@ public static class HotSeatBenchmark
 
         var emptyClock = new ManualClock();
         var empty = new Scene(emptyClock);
-        var (floorMs, floorBytes) = Measure(empty, emptyClock, renderer);
+        var (floorMs, floorBytes) = HeadlessFrames.Measure(empty, emptyClock, renderer, Frames, warmUp: 200);
         empty.Destroy();
 
         var clock = new ManualClock();
         var scene = new Scene(clock);
         var hot = Spinner();
         hot.OnStartReturned(null, new HotSeatResponse { diamonds = 1000, jackpot = 2500, prizes = [100, 250, 500, 1000, 2500, 5000, 10000] });
-        for (int i = 0; i < 900; i++) Frame(scene, clock, renderer); // spun up to its shortest step
+        for (int i = 0; i < 900; i++) HeadlessFrames.Frame(scene, clock, renderer); // spun up to its shortest step
         if (hot.reel.phase != ReelAnimation.Phase.SpinUp) { Console.Error.WriteLine("the reel is not turning"); return 1; }
 
         Console.WriteLine("hot seat reel turning at full speed, headless (tick + drawing walk, 1/60 s frames)");
         Console.WriteLine($"  empty scene floor: {floorMs:F4} ms/frame  {floorBytes:F2} B/frame");
         for (int pass = 1; pass <= 3; pass++)
         {
-            var (ms, bytes) = Measure(scene, clock, renderer);
+            var (ms, bytes) = HeadlessFrames.Measure(scene, clock, renderer, Frames, warmUp: 200);
             Console.WriteLine($"  pass {pass}: {ms:F4} ms/frame ({ms / floorMs:0.0}x floor)  {bytes:F2} B/frame over {Frames} frames; {hot.reel.steps} steps so far");
         }
         scene.Destroy();
@@ -62,24 +62,6 @@ public static class HotSeatBenchmark
         HotSeatBuilder.Build(canvas, hot).SetActive(true);
         systems.SetActive(true);
         return hot;
-    }
-
-    private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        for (int i = 0; i < 200; i++) Frame(scene, clock, renderer);
-        GC.Collect();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++) Frame(scene, clock, renderer);
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-        return (ms, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames);
-    }
-
-    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        clock.Advance(1.0 / 60.0);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
     }
 
     // Load ------------------------------------------------------------------------------------------------

@@ -41,29 +41,29 @@ public static class LobbyBenchmark
         while (!InLobby(game))
         {
             if (wait.Elapsed.TotalSeconds > 60) { Console.Error.WriteLine("the lobby never opened"); return 1; }
-            Frame(scene, clock, renderer);
+            HeadlessFrames.Frame(scene, clock, renderer);
             Thread.Sleep(1);
         }
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer); // countdowns, lights and tweens settle
+        for (int i = 0; i < 600; i++) HeadlessFrames.Frame(scene, clock, renderer); // countdowns, lights and tweens settle
         if (Environment.GetEnvironmentVariable("GLORANTIS_WHAT_MOVES") == "1")
         {
-            WhatMoves.Print(scene, () => Frame(scene, clock, renderer), 120);
+            WhatMoves.Print(scene, () => HeadlessFrames.Frame(scene, clock, renderer), 120);
             return 0;
         }
 
         if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
         {
             using var types = new AllocationTypes();
-            for (int i = 0; i < 100_000; i++) Frame(scene, clock, renderer);
+            for (int i = 0; i < 100_000; i++) HeadlessFrames.Frame(scene, clock, renderer);
             Console.WriteLine("allocations sampled over 100,000 idle frames:");
             types.Print(Console.Out);
         }
-        var idle = Measure(scene, clock, renderer, snap: null);
-        var snap = Measure(scene, clock, renderer, game.Lobby.Snap);
+        var idle = HeadlessFrames.Measure(scene, clock, renderer, Frames);
+        var snap = HeadlessFrames.Measure(scene, clock, renderer, Frames, before: Turning(game.Lobby.Snap));
         // The same without the reachability probe's request every few seconds, to tell the frame's own cost.
         Glorantis.StandIns.Reachability.ForceOffline = true;
-        var quietIdle = Measure(scene, clock, renderer, snap: null);
-        var quietSnap = Measure(scene, clock, renderer, game.Lobby.Snap);
+        var quietIdle = HeadlessFrames.Measure(scene, clock, renderer, Frames);
+        var quietSnap = HeadlessFrames.Measure(scene, clock, renderer, Frames, before: Turning(game.Lobby.Snap));
         Glorantis.StandIns.Reachability.ForceOffline = false;
         Console.WriteLine("lobby, headless (tick + drawing walk, 1/60 s frames)");
         Console.WriteLine($"  idle           {idle.ms:F4} ms/frame  {idle.bytes:F1} B/frame   without the network probe {quietIdle.bytes:F1} B/frame");
@@ -72,26 +72,11 @@ public static class LobbyBenchmark
         return 0;
     }
 
-    private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer, SnapCarousel? snap)
+    /// <summary>Turns the carousel a page every few frames.</summary>
+    private static Action<int> Turning(SnapCarousel snap) => i =>
     {
-        GC.Collect();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++)
-        {
-            if (snap != null && i % SnapEvery == 0) snap.GoToPage((snap.currentPage + 1) % snap.pageCount);
-            Frame(scene, clock, renderer);
-        }
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-        return (ms, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames);
-    }
-
-    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        clock.Advance(1.0 / 60.0);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
-    }
+        if (i % SnapEvery == 0) snap.GoToPage((snap.currentPage + 1) % snap.pageCount);
+    };
 
     private static int Windowed(IKeyValueStore store, (double ms, int calls, double cpuMs) floor)
     {

@@ -25,24 +25,24 @@ public static class DrawMachineBenchmark
         var clock = new ManualClock();
         var renderer = new NullRenderer();
         var empty = new Scene(clock);
-        var (floorMs, floorBytes) = Measure(empty, clock, renderer);
+        var (floorMs, floorBytes) = HeadlessFrames.Measure(empty, clock, renderer, Frames);
         empty.Destroy();
 
         var scene = new Scene(clock);
         var machine = Machine();
-        for (int i = 0; i < 360; i++) Frame(scene, clock, renderer); // the balls drop, separate and reach the held speed
+        for (int i = 0; i < 360; i++) HeadlessFrames.Frame(scene, clock, renderer); // the balls drop, separate and reach the held speed
         var world = machine.drum.World;
         if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
         {
             using var types = new AllocationTypes();
-            for (int i = 0; i < 100_000; i++) Frame(scene, clock, renderer);
+            for (int i = 0; i < 100_000; i++) HeadlessFrames.Frame(scene, clock, renderer);
             types.Print(Console.Out);
         }
         Console.WriteLine($"draw machine, headless: {world.BodyCount - 3} balls at clip speed {machine.rotation}, fixed step {Time.fixedDeltaTime} s, {world.SubSteps} sub-steps, sweep off");
         Console.WriteLine($"  empty frame (floor)   {floorMs:F4} ms/frame  {floorBytes:F2} B/frame");
         for (int pass = 1; pass <= 3; pass++)
         {
-            var (ms, bytes) = Measure(scene, clock, renderer);
+            var (ms, bytes) = HeadlessFrames.Measure(scene, clock, renderer, Frames);
             Console.WriteLine($"  pass {pass}: drum frame  {ms:F4} ms/frame  {bytes:F2} B/frame  ({ms / floorMs:0.0}x the empty frame)");
         }
         long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -110,22 +110,6 @@ public static class DrawMachineBenchmark
         return exit;
     }
 
-    private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        GC.Collect();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++) Frame(scene, clock, renderer);
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-        return (ms, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames);
-    }
-
-    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        clock.Advance(1.0 / 60.0);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
-    }
 }
 
 /// <summary>

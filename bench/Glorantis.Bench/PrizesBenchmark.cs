@@ -163,14 +163,14 @@ public static class PrizesBenchmark
         var scene = new Scene(clock);
         wheel = BuildWheel();
         var renderer = new NullRenderer();
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer);
+        for (int i = 0; i < 600; i++) Glorantis.Bench.HeadlessFrames.Frame(scene, clock, renderer);
         long bytes = 0, ticks = 0;
         int spinning = 0;
         for (int i = 0; i < Frames; i++)
         {
             bool turning = wheel._isSpinning;
             long b0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
-            Frame(scene, clock, renderer);
+            Glorantis.Bench.HeadlessFrames.Frame(scene, clock, renderer);
             if (!turning) continue;
             ticks += Stopwatch.GetTimestamp() - t0;
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -191,27 +191,20 @@ public static class PrizesBenchmark
         var scene = new Scene(clock);
         build();
         var renderer = new NullRenderer();
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer); // tweens and the first spin settle in
+        for (int i = 0; i < 600; i++) Glorantis.Bench.HeadlessFrames.Frame(scene, clock, renderer); // tweens and the first spin settle in
         if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
         {
             using var types = new AllocationTypes();
-            for (int i = 0; i < 20_000; i++) Frame(scene, clock, renderer);
+            for (int i = 0; i < 20_000; i++) Glorantis.Bench.HeadlessFrames.Frame(scene, clock, renderer);
             types.Print(Console.Out);
         }
         GC.Collect();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++) Frame(scene, clock, renderer);
+        for (int i = 0; i < Frames; i++) Glorantis.Bench.HeadlessFrames.Frame(scene, clock, renderer);
         var result = (Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames);
         scene.Destroy();
         return result;
-    }
-
-    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        clock.Advance(1.0 / 60.0);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
     }
 
     // In the window ----------------------------------------------------------------------------------------

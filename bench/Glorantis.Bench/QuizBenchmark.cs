@@ -21,7 +21,7 @@ public static class QuizBenchmark
         var scene = new Scene(clock);
         var renderer = new NullRenderer();
         var quiz = LiveQuestion();
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer); // the question slides in and the countdown starts
+        for (int i = 0; i < 600; i++) HeadlessFrames.Frame(scene, clock, renderer); // the question slides in and the countdown starts
         if (!quiz.canAnswer) { Console.Error.WriteLine("the question never went live"); return 1; }
         return Headless(scene, clock, renderer, quiz);
     }
@@ -58,18 +58,18 @@ public static class QuizBenchmark
         if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
         {
             using var types = new AllocationTypes();
-            for (int i = 0; i < 100_000; i++) Frame(scene, clock, renderer);
+            for (int i = 0; i < 100_000; i++) HeadlessFrames.Frame(scene, clock, renderer);
             types.Print(Console.Out);
         }
 
         Console.WriteLine("quiz screen during a question, headless (tick + drawing walk, 1/60 s frames, countdown ticking)");
         for (int pass = 1; pass <= 3; pass++)
         {
-            var (ms, bytes) = Measure(scene, clock, renderer);
+            var (ms, bytes) = HeadlessFrames.Measure(scene, clock, renderer, Frames);
             Console.WriteLine($"  pass {pass}: {ms:F4} ms/frame  {bytes:F2} B/frame over {Frames} frames; counter at {quiz.timer.counter.text}");
         }
         quiz.timer.stopTimer();
-        var (stillMs, stillBytes) = Measure(scene, clock, renderer);
+        var (stillMs, stillBytes) = HeadlessFrames.Measure(scene, clock, renderer, Frames);
         Console.WriteLine($"  countdown paused: {stillMs:F4} ms/frame  {stillBytes:F2} B/frame");
         scene.Destroy();
         return 0;
@@ -107,23 +107,6 @@ public static class QuizBenchmark
         Console.WriteLine("quiz during a question, window as the app opens it (60 fps cap, vsync, unchanged frames kept)");
         Console.WriteLine("  " + probe.Report());
         return exit;
-    }
-
-    private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        GC.Collect();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++) Frame(scene, clock, renderer);
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-        return (ms, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames);
-    }
-
-    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        clock.Advance(1.0 / 60.0);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
     }
 
     private static RulesLadder_v2 Ladder()

@@ -108,11 +108,11 @@ public static class RewardsBenchmark
         while (!(game.Lobby.Lobby.activeInHierarchy && !game.Loading.loadingScreen.activeSelf && GlorantisRewardsController.instance?.tiles.Count > 0))
         {
             if (wait.Elapsed.TotalSeconds > 60) { Console.Error.WriteLine("the lobby never opened"); return 1; }
-            Frame(scene, clock, renderer);
+            HeadlessFrames.Frame(scene, clock, renderer);
             Thread.Sleep(1);
         }
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer);
-        var lobbyIdle = Measure(scene, clock, renderer);
+        for (int i = 0; i < 600; i++) HeadlessFrames.Frame(scene, clock, renderer);
+        var lobbyIdle = HeadlessFrames.Measure(scene, clock, renderer, 3_000);
 
         var screen = game.Lobby.Transitions.rewardsScreen!;
         var entry = game.Lobby.Lobby.Find("Entries/Lifelines")!;
@@ -123,12 +123,12 @@ public static class RewardsBenchmark
         var tiles = GlorantisRewardsController.instance!.tiles;
         while (frames < 2 || Tweens.IsTweening(screen.transform) || tiles.Any(t => Tweens.IsTweening(t.bar.fill)))
         {
-            Frame(scene, clock, renderer);
+            HeadlessFrames.Frame(scene, clock, renderer);
             if (++frames > 600) break;
         }
         double pressMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        for (int i = 0; i < 120; i++) Frame(scene, clock, renderer);
-        var tab = Measure(scene, clock, renderer);
+        for (int i = 0; i < 120; i++) HeadlessFrames.Frame(scene, clock, renderer);
+        var tab = HeadlessFrames.Measure(scene, clock, renderer, 3_000);
         Console.WriteLine("rewards tab, headless (tick + drawing walk, 1/60 s frames)");
         Console.WriteLine($"  press to settled screen   {pressMs:F1} ms wall, {frames} frames ({frames / 60.0:F2} s of game time)");
         Console.WriteLine($"  lobby idle (floor)        {lobbyIdle.ms:F4} ms/frame  {lobbyIdle.bytes:F1} B/frame");
@@ -137,21 +137,4 @@ public static class RewardsBenchmark
         return 0;
     }
 
-    private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        const int Frames = 3_000;
-        GC.Collect();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++) Frame(scene, clock, renderer);
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-        return (ms, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames);
-    }
-
-    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        clock.Advance(1.0 / 60.0);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
-    }
 }

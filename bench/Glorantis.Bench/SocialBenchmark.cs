@@ -89,12 +89,12 @@ public static class SocialBenchmark
         while (!(game.Lobby.Lobby.activeInHierarchy && ticker._playerIcons.Count(i => i.UID != null) == ticker._numToShow))
         {
             if (wait.Elapsed.TotalSeconds > 60) { Console.Error.WriteLine("the ticker never filled"); return 1; }
-            Frame(scene, clock, renderer);
+            HeadlessFrames.Frame(scene, clock, renderer);
             Thread.Sleep(1);
         }
         // Keeps the reachability probe's request out of the count, as the lobby benchmark does.
         Glorantis.StandIns.Reachability.ForceOffline = true;
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer);
+        for (int i = 0; i < 600; i++) HeadlessFrames.Frame(scene, clock, renderer);
 
         var bytes = new long[TickerFrames];
         var polled = new bool[TickerFrames];
@@ -102,7 +102,7 @@ public static class SocialBenchmark
         for (int i = 0; i < TickerFrames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            Frame(scene, clock, renderer);
+            HeadlessFrames.Frame(scene, clock, renderer);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             polled[i] = ticker.polls != polls || Transfers.InFlight > 0;
             polls = ticker.polls;
@@ -123,10 +123,4 @@ public static class SocialBenchmark
         return 0;
     }
 
-    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        clock.Advance(1.0 / 60.0);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
-    }
 }

@@ -58,8 +58,8 @@ public static class WidgetsBenchmark
         var clock = new ManualClock();
         var empty = new Scene(clock);
         var renderer = new NullRenderer();
-        for (int i = 0; i < 600; i++) Frame(empty, clock, renderer);
-        var (floorMs, floorBytes) = Measure(empty, clock, renderer);
+        for (int i = 0; i < 600; i++) HeadlessFrames.Frame(empty, clock, renderer);
+        var (floorMs, floorBytes) = HeadlessFrames.Measure(empty, clock, renderer, Frames);
         // The widgets alone, on a bare canvas: what they cost with nothing else going on.
         var canvas = new GameObject("Canvas");
         canvas.transform.Stretch();
@@ -70,8 +70,8 @@ public static class WidgetsBenchmark
         preview.moviesQuiz = Ui.Box(page, "moviesQuiz", new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(300, 0)).transform;
         preview.classicGroup = Ui.Group(preview.classicQuiz.gameObject);
         preview.moviesGroup = Ui.Group(preview.moviesQuiz.gameObject);
-        for (int i = 0; i < 600; i++) Frame(empty, clock, renderer);
-        var (aloneMs, aloneBytes) = Measure(empty, clock, renderer);
+        for (int i = 0; i < 600; i++) HeadlessFrames.Frame(empty, clock, renderer);
+        var (aloneMs, aloneBytes) = HeadlessFrames.Measure(empty, clock, renderer, Frames);
         empty.Destroy();
 
         var scene = new Scene(clock);
@@ -81,22 +81,22 @@ public static class WidgetsBenchmark
         while (!Ready(game))
         {
             if (wait.Elapsed.TotalSeconds > 60) { Console.Error.WriteLine("the lobby and its tutorial never opened"); return 1; }
-            Frame(scene, clock, renderer);
+            HeadlessFrames.Frame(scene, clock, renderer);
             Thread.Sleep(1);
         }
 
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer);
-        var (introMs, introBytes) = Measure(scene, clock, renderer);
+        for (int i = 0; i < 600; i++) HeadlessFrames.Frame(scene, clock, renderer);
+        var (introMs, introBytes) = HeadlessFrames.Measure(scene, clock, renderer, Frames);
         OnboardingController.instance!.continueNextPopup(); // the page with the ladder preview
         AddRack(game);
-        for (int i = 0; i < 600; i++) Frame(scene, clock, renderer);
+        for (int i = 0; i < 600; i++) HeadlessFrames.Frame(scene, clock, renderer);
         if (Environment.GetEnvironmentVariable("GLORANTIS_ALLOC_TYPES") == "1")
         {
             using var types = new AllocationTypes();
-            for (int i = 0; i < 20_000; i++) Frame(scene, clock, renderer);
+            for (int i = 0; i < 20_000; i++) HeadlessFrames.Frame(scene, clock, renderer);
             types.Print(Console.Out);
         }
-        var (ms, bytes) = Measure(scene, clock, renderer);
+        var (ms, bytes) = HeadlessFrames.Measure(scene, clock, renderer, Frames);
 
         Console.WriteLine("lobby with every widget animation running, headless (tick + drawing walk, 1/60 s frames)");
         Console.WriteLine($"  empty scene                 {floorMs:F4} ms/frame  {floorBytes:F1} B/frame");
@@ -105,22 +105,6 @@ public static class WidgetsBenchmark
         Console.WriteLine($"  lobby, every widget running {ms:F4} ms/frame  {bytes:F1} B/frame  ({ms / introMs:F2}x the lobby under the first page; its bytes are the lobby's own calls and replies, not the widgets')");
         scene.Destroy();
         return 0;
-    }
-
-    private static (double ms, double bytes) Measure(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        GC.Collect();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++) Frame(scene, clock, renderer);
-        return (Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames);
-    }
-
-    private static void Frame(Scene scene, ManualClock clock, NullRenderer renderer)
-    {
-        clock.Advance(1.0 / 60.0);
-        scene.Tick();
-        SceneRenderer.Render(scene, renderer);
     }
 
     private static int Windowed(IKeyValueStore store, (double ms, int calls, double cpuMs) floor)
