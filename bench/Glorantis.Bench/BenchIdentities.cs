@@ -1,4 +1,6 @@
 using Glorantis.Backend;
+using Glorantis.Backend.Data;
+using Glorantis.Backend.Game;
 using Glorantis.Backend.Security;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -24,6 +26,27 @@ internal sealed class BenchIdentities : IDisposable
             Kept[i] = new IdentityIdCache(Path.Combine(_root, i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             Kept[i].Write(poolId, IdentityIds[i]);
         }
+    }
+
+    /// <summary>
+    /// A guest player for each identity, named <paramref name="prefix"/> and its number, made in one transaction;
+    /// <paramref name="each"/> adds what the benchmark needs beside each one.
+    /// </summary>
+    public string[] CreatePlayers(LocalBackend backend, string prefix, Action<Db, string>? each = null)
+    {
+        var now = backend.Clock.GetUtcNow();
+        var uids = new string[IdentityIds.Length];
+        backend.Store.InTransaction(db =>
+        {
+            for (var i = 0; i < uids.Length; i++)
+            {
+                uids[i] = prefix + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
+                Players.Create(db, uids[i], now, loginType: "Guest", identityId: IdentityIds[i]);
+                each?.Invoke(db, uids[i]);
+            }
+            return 0;
+        });
+        return uids;
     }
 
     public string[] IdentityIds { get; }

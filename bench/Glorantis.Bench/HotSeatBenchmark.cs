@@ -88,19 +88,9 @@ public static class HotSeatBenchmark
         // Runs back to back: no waiting span between them.
         await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new ReadPlayer()], configure: s => s.HotSeatSpan = TimeSpan.Zero);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
-        var now = backend.Clock.GetUtcNow();
-        var uids = new string[players];
         using var installs = new BenchIdentities(backend, players);
-        backend.Store.InTransaction(db =>
-        {
-            for (var i = 0; i < players; i++)
-            {
-                uids[i] = "bench-hot-" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
-                Players.Create(db, uids[i], now, loginType: "Guest", identityId: installs.IdentityIds[i]);
-                db.Execute("UPDATE players SET diamonds = 1000000000 WHERE uid = $uid", ("$uid", uids[i]));
-            }
-            return 0;
-        });
+        var uids = installs.CreatePlayers(backend, "bench-hot-",
+            (db, uid) => db.Execute("UPDATE players SET diamonds = 1000000000 WHERE uid = $uid", ("$uid", uid)));
         var rightAnswers = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var q in QuestionBank.Default.All) rightAnswers[q.Text] = q.RightAnswer;
 

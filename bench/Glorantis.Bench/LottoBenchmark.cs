@@ -132,19 +132,9 @@ public static class LottoBackendBenchmark
         const int players = 64;
         await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new LoadRun.FloorHandler()]);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
-        var now = backend.Clock.GetUtcNow();
-        var bodies = new string[players];
         using var installs = new BenchIdentities(backend, players);
-        backend.Store.InTransaction(db =>
-        {
-            for (var i = 0; i < players; i++)
-            {
-                var uid = "bench-player-" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
-                Players.Create(db, uid, now, loginType: "Guest", identityId: installs.IdentityIds[i]);
-                bodies[i] = "{\"UID\":\"" + uid + "\",\"action\":\"get\",\"gameName\":\"glorantisandroid\"}";
-            }
-            return 0;
-        });
+        var bodies = installs.CreatePlayers(backend, "bench-player-")
+            .Select(uid => "{\"UID\":\"" + uid + "\",\"action\":\"get\",\"gameName\":\"glorantisandroid\"}").ToArray();
         var invokers = new LambdaInvoker[players];
         int errors = 0;
         try

@@ -54,21 +54,11 @@ public static class NextQuestionBenchmark
     {
         await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new ReadPlayer(), new WritePlayer(), new LoadRun.FloorHandler()]);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
-        var now = backend.Clock.GetUtcNow();
-        var uids = new string[players];
         using var installs = new BenchIdentities(backend, players);
-        backend.Store.InTransaction(db =>
-        {
-            // The write floor's own scratch table, in this run's throwaway database.
-            db.Execute("CREATE TABLE bench_writes (uid TEXT PRIMARY KEY, n INTEGER NOT NULL DEFAULT 0)");
-            for (var i = 0; i < players; i++)
-            {
-                uids[i] = "bench-quiz-" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
-                Players.Create(db, uids[i], now, loginType: "Guest", identityId: installs.IdentityIds[i]);
-                db.Execute("INSERT INTO bench_writes (uid) VALUES ($uid)", ("$uid", uids[i]));
-            }
-            return 0;
-        });
+        // The write floor's own scratch table, in this run's throwaway database.
+        backend.Store.InTransaction(db => db.Execute("CREATE TABLE bench_writes (uid TEXT PRIMARY KEY, n INTEGER NOT NULL DEFAULT 0)"));
+        var uids = installs.CreatePlayers(backend, "bench-quiz-",
+            (db, uid) => db.Execute("INSERT INTO bench_writes (uid) VALUES ($uid)", ("$uid", uid)));
         // The players know every answer: the client side of the bench reads the same bank as the server.
         var rightAnswers = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var q in QuestionBank.Default.All) rightAnswers[q.Text] = q.RightAnswer;
