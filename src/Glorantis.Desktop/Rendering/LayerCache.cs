@@ -106,27 +106,42 @@ public sealed class LayerCache : IDisposable
     public void Draw(DisplayList frame, RaylibRenderer renderer)
     {
         int i = 0;
-        float area = 0;
         foreach (var layer in _layers)
         {
             if (!layer.Built) continue;
-            area += Spread(i, layer.Start);
-            foreach (bool tile in layer.Tiles) if (tile) area += TileSize * TileSize;
             frame.Replay(renderer, i, layer.Start, stateOnly: false, _seen);
             renderer.DrawLayer(layer.Target.Texture, layer.Tiles, layer.Opaque);
             frame.Replay(renderer, layer.Start, layer.End, stateOnly: true);
             i = layer.End;
         }
         frame.Replay(renderer, i, frame.Count, stateOnly: false, _seen);
-        area += Spread(i, frame.Count);
-        CanvasesLastFrame = area / (Letterbox.CanvasWidth * Letterbox.CanvasHeight);
+        _drawnCount = frame.Count;
     }
+
+    private int _drawnCount;
 
     /// <summary>
     /// Roughly how much the last frame laid down, in canvases' worth of pixels: the calls drawn directly (by their
     /// clipped bounds) and the tiles of the layers. What the rasteriser has to fill, whatever else runs beside it.
+    /// Worked out when asked, from what the last frame kept.
     /// </summary>
-    public float CanvasesLastFrame { get; private set; }
+    public float CanvasesLastFrame
+    {
+        get
+        {
+            int i = 0;
+            float area = 0;
+            foreach (var layer in _layers)
+            {
+                if (!layer.Built) continue;
+                area += Spread(i, layer.Start);
+                foreach (bool tile in layer.Tiles) if (tile) area += TileSize * TileSize;
+                i = layer.End;
+            }
+            area += Spread(i, _drawnCount);
+            return area / (Letterbox.CanvasWidth * Letterbox.CanvasHeight);
+        }
+    }
 
     private float Spread(int start, int end)
     {
