@@ -31,6 +31,8 @@ public sealed class BadInputTests(BackendFixture fixture) : IClassFixture<Backen
     [MemberData(nameof(Inputs))]
     public async Task BadInputGetsAClearErrorAndTheServerGoesOn(string route, string name, byte[] body, HttpStatusCode status, string message)
     {
+        // The body waits for the server's go-ahead, as a large upload should: a body refused on its length is
+        // answered before it is sent, not cut off mid-send (a broken pipe instead of the reply).
         var caller = await fixture.Caller();
         using var content = new ByteArrayContent(body);
         content.Headers.ContentType = new MediaTypeHeaderValue(route == "identity" ? "application/x-amz-json-1.1" : "application/json");
@@ -40,12 +42,14 @@ public sealed class BadInputTests(BackendFixture fixture) : IClassFixture<Backen
             case "function":
             {
                 using var client = fixture.Signed(caller);
+                client.DefaultRequestHeaders.ExpectContinue = true;
                 reply = await client.PostAsync(BackendFixture.FunctionsPath + name + "/invocations", content);
                 break;
             }
             case "wallet":
             {
                 using var client = fixture.Signed(caller, service: "execute-api");
+                client.DefaultRequestHeaders.ExpectContinue = true;
                 reply = await client.PostAsync("live/wallet", content);
                 break;
             }
@@ -53,6 +57,7 @@ public sealed class BadInputTests(BackendFixture fixture) : IClassFixture<Backen
             {
                 using var request = new HttpRequestMessage(HttpMethod.Post, "/") { Content = content };
                 request.Headers.Add("X-Amz-Target", "AWSCognitoIdentityService." + name);
+                request.Headers.ExpectContinue = true;
                 reply = await fixture.Plain.SendAsync(request);
                 break;
             }
