@@ -173,6 +173,42 @@ public class TextTests
     }
 
     [Fact]
+    public void TextSetFromCharactersDrawsAsAStringWouldAndChangesWithoutAllocating()
+    {
+        using var t = new TestScene();
+        var label = Label(t, "", 300, 100);
+        var renderer = new NullRenderer();
+        Span<char> chars = stackalloc char[32];
+        "<b>00:00:09</b>".CopyTo(chars);
+        label.SetText(chars[..15]);
+        var r = new RecordingRenderer();
+        SceneRenderer.Render(t.Scene, r);
+        Assert.Equal("00:00:09", Assert.Single(r.Calls).Text);
+        Assert.Equal("<b>00:00:09</b>", label.text);
+
+        // A count-down: a new text every second, set from characters, laid out and drawn.
+        SceneRenderer.Render(t.Scene, renderer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            chars[10] = (char)('0' + i % 10);
+            label.SetText(chars[..15]);
+            SceneRenderer.Render(t.Scene, renderer);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("<b>00:00:09</b>", label.text);
+
+        // A string set afterwards, and the same characters again, behave as ever.
+        label.text = "later";
+        Assert.Equal("later", label.visibleText);
+        label.SetText("later");
+        Assert.Equal("later", label.text);
+        label.SetText("<b>x</b>");
+        Assert.Equal("x", label.visibleText);
+        Assert.True(label.IsCharacterBold(0));
+    }
+
+    [Fact]
     public void TextTakesTheGroupAlphaAndColourTagsKeepTheTextsAlpha()
     {
         using var t = new TestScene();

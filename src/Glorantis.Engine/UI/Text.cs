@@ -44,7 +44,9 @@ public sealed class Text : Graphic
         public float X, Y, Width, Size;
     }
 
-    private string _text = "";
+    private string? _text = "";
+    private char[] _source = [];
+    private int _sourceLength;
     private float _fontSize = 24f;
     private bool _bold;
     private TextAnchor _alignment;
@@ -73,7 +75,34 @@ public sealed class Text : Graphic
     private float _totalHeight;
     private float _widestLine;
 
-    public string text { get => _text; set { value ??= ""; if (!string.Equals(_text, value, StringComparison.Ordinal)) { _text = value; _parseDirty = true; } } }
+    public string text
+    {
+        get => _text ??= new string(_source, 0, _sourceLength);
+        set
+        {
+            value ??= "";
+            if (_text != null ? string.Equals(_text, value, StringComparison.Ordinal) : value.AsSpan().SequenceEqual(Source)) return;
+            _text = value;
+            _parseDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters, copied into a buffer the label keeps: a text that changes every second
+    /// (a count-down) then makes no string unless someone reads <see cref="text"/>.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Source)) return;
+        if (_source.Length < value.Length) _source = new char[Math.Max(value.Length, _source.Length * 2)];
+        value.CopyTo(_source);
+        _sourceLength = value.Length;
+        _text = null;
+        _parseDirty = true;
+    }
+
+    // The text as set: the string when one was given (or made), else the characters given to SetText.
+    private ReadOnlySpan<char> Source => _text != null ? _text.AsSpan() : _source.AsSpan(0, _sourceLength);
     public float fontSize { get => _fontSize; set => Set(ref _fontSize, value); }
     public bool bold { get => _bold; set { if (_bold != value) { _bold = value; _layoutDirty = true; } } }
     public TextAnchor alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; _layoutDirty = true; } } }
@@ -196,16 +225,17 @@ public sealed class Text : Graphic
         _sizeStack.Clear();
         int boldDepth = 0;
         int current = -1;
-        var s = _text;
+        var s = Source;
         for (int i = 0; i < s.Length; i++)
         {
             char c = s[i];
             if (_richText && c == '<')
             {
-                int close = s.IndexOf('>', i + 1);
+                int found = s[(i + 1)..].IndexOf('>');
+                int close = found < 0 ? -1 : i + 1 + found;
                 if (close > i)
                 {
-                    var tag = s.AsSpan(i + 1, close - i - 1);
+                    var tag = s.Slice(i + 1, close - i - 1);
                     var before = (_colorStack.Count, boldDepth, _sizeStack.Count);
                     if (TryTag(tag, ref boldDepth, out var sprite))
                     {

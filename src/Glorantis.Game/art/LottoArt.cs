@@ -78,7 +78,7 @@ namespace Glorantis
             var pad = c + new Vector2(0, u * 0.28f);
             r.FillCircle(pad, u * 0.42f, dark);
             r.FillCircle(pad, u * 0.35f, body);
-            Vector2[] toes = [new(-0.55f, -0.2f), new(-0.22f, -0.55f), new(0.22f, -0.55f), new(0.55f, -0.2f)];
+            ReadOnlySpan<Vector2> toes = [new(-0.55f, -0.2f), new(-0.22f, -0.55f), new(0.22f, -0.55f), new(0.55f, -0.2f)];
             foreach (var t in toes)
             {
                 r.FillCircle(c + t * u, u * 0.2f, dark);
@@ -341,7 +341,7 @@ namespace Glorantis
         {
             var s = Shapes.Square(rect);
             float u = s.width;
-            Vector2[] at = [new(0.3f, 0.62f), new(0.7f, 0.62f), new(0.5f, 0.36f)];
+            ReadOnlySpan<Vector2> at = [new(0.3f, 0.62f), new(0.7f, 0.62f), new(0.5f, 0.36f)];
             for (int i = 0; i < at.Length; i++)
             {
                 var c = new Vector2(s.x + at[i].X * u, s.y + at[i].Y * u);

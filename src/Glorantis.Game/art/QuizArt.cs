@@ -137,7 +137,7 @@ namespace Glorantis
         /// <summary>Scattered paper bits: fixed positions from a small hash, so the picture is the same every draw.</summary>
         private static void PaintConfetti(IRenderer r, Rect s, Color tint)
         {
-            Color[] colours = [Palette.Gold, Palette.Pink, Palette.Neon, Palette.Green, Palette.Red, Color.white];
+            ReadOnlySpan<Color> colours = [Palette.Gold, Palette.Pink, Palette.Neon, Palette.Green, Palette.Red, Color.white];
             uint seed = 2166136261;
             for (int i = 0; i < 90; i++)
             {

@@ -227,7 +227,8 @@ namespace Glorantis
             var seconds = LottoCountdown.ShownSeconds(span);
             if (seconds == _shownSeconds || nextDrawText == null) return;
             _shownSeconds = seconds;
-            nextDrawText.text = LottoCountdown.Text(DrawingInPrefix, seconds);
+            Span<char> text = stackalloc char[DrawingInPrefix.Length + LottoCountdown.MaxClockLength];
+            nextDrawText.SetText(text[..LottoCountdown.Write(text, DrawingInPrefix, seconds)]);
         }
 
         // Lobby badge ----------------------------------------------------------------------------------

@@ -11,11 +11,39 @@ namespace Glorantis
         /// <param name="daysFromTwo">From two days left on, show days, hours and minutes instead.</param>
         public static string Text(TimeSpan left, bool daysFromTwo = false)
         {
-            if (left <= TimeSpan.Zero) return "00:00:00";
+            Span<char> text = stackalloc char[MaxLength];
+            return new string(text[..Write(text, left, daysFromTwo)]);
+        }
+
+        /// <summary>Longest text <see cref="Write"/> makes.</summary>
+        public const int MaxLength = 32;
+
+        /// <summary>Writes <see cref="Text"/> into <paramref name="into"/> (at least <see cref="MaxLength"/> long) and returns its length.</summary>
+        public static int Write(Span<char> into, TimeSpan left, bool daysFromTwo = false)
+        {
+            if (left <= TimeSpan.Zero) return WriteClock(into, 0, 0, 0);
             long seconds = (long)Math.Ceiling(left.TotalSeconds);
-            if (daysFromTwo && seconds >= 2 * 86400)
-                return string.Create(CultureInfo.InvariantCulture, $"{seconds / 86400:00}:{seconds / 3600 % 24:00}:{seconds / 60 % 60:00}");
-            return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
+            if (daysFromTwo && seconds >= 2 * 86400) return WriteClock(into, seconds / 86400, seconds / 3600 % 24, seconds / 60 % 60);
+            return WriteClock(into, seconds / 3600, seconds / 60 % 60, seconds % 60);
+        }
+
+        /// <summary>
+        /// "aa:bb:cc", each field at least two digits. Formatted field by field: an interpolated write boxes its
+        /// numbers until the runtime optimises it, and a text that changes once a second may never get there.
+        /// </summary>
+        public static int WriteClock(Span<char> into, long a, long b, long c)
+        {
+            int n = Field(into, a);
+            into[n++] = ':';
+            n += Field(into[n..], b);
+            into[n++] = ':';
+            return n + Field(into[n..], c);
+        }
+
+        private static int Field(Span<char> into, long value)
+        {
+            value.TryFormat(into, out int n, "00", CultureInfo.InvariantCulture);
+            return n;
         }
 
         /// <summary>Time left until a moment given in seconds since 1970 UTC.</summary>

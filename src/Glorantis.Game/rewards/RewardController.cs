@@ -240,7 +240,11 @@ namespace Glorantis
             {
                 // The text moves once a second; made only then, not every frame.
                 long shown = (long)Math.Ceiling(left.TotalSeconds);
-                if (timeText != null && shown != _shownSeconds) timeText.text = Countdown.Text(left, daysFromTwo: true);
+                if (timeText != null && shown != _shownSeconds)
+                {
+                    Span<char> text = stackalloc char[Countdown.MaxLength];
+                    timeText.SetText(text[..Countdown.Write(text, left, daysFromTwo: true)]);
+                }
                 _shownSeconds = shown;
                 return;
             }

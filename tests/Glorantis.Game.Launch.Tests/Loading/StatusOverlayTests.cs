@@ -38,6 +38,36 @@ namespace Glorantis.Tests.Loading
         }
 
         [Fact]
+        public async Task TheNetworkProbeSeesTheHostGoAndComeBack()
+        {
+            var backend = await Glorantis.Backend.LocalBackend.StartTemporaryAsync();
+            try
+            {
+                await using var game = await GameHost.StartAsync(backend);
+                game.UntilLobbyReady();
+                var probe = game.Game.Systems.GetComponent<Reachability>();
+                probe.enabled = false;
+                probe.probeSeconds = 0.05f;
+                probe.enabled = true;
+                var host = BackendEndpoints.Current.TimeHost;
+                var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+                closed.Start();
+                int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+                closed.Stop();
+                try
+                {
+                    BackendEndpoints.Current.TimeHost = "http://127.0.0.1:" + port;
+                    game.Until("the probe found no host", () => !Reachability.internetReachable);
+                    game.Step(90, 1f / 30); // the watch checks once a second
+                    Assert.True(game.IsShown("Canvas/StatusOverlays/NetworkDown"));
+                }
+                finally { BackendEndpoints.Current.TimeHost = host; }
+                game.Until("the probe found the host again", () => Reachability.internetReachable);
+            }
+            finally { await backend.DisposeAsync(); }
+        }
+
+        [Fact]
         public async Task GoingOfflineUnderTheUpdateOverlayShowsNoNetworkOverlay()
         {
             var backend = await Glorantis.Backend.LocalBackend.StartTemporaryAsync(configure: s => s.MustUpdate = true);

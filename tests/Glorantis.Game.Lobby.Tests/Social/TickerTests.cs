@@ -100,6 +100,36 @@ namespace Glorantis.Tests.Social
         }
 
         [Fact]
+        public async Task APlayerSeenBeforeComesBackWithoutAnotherDownloadAndShowsEachWinInTurn()
+        {
+            var (game, feed, ticker) = await Start(players: 4);
+            await using var _ = game;
+            await using var backend = game.Backend;
+            game.Until("every bubble shows its player", () => Showing(ticker) == 4 && ticker._playerIcons.All(i => i._avatarImage.sprite != null));
+            var icon = ticker._playerIcons[0];
+            var seen = icon._currentProfile;
+            Assert.True(ProfilePictureLoader.TryKept(seen.ProfileUrl, out var picture));
+
+            var again = new SocialProfile
+            {
+                UID = seen.UID, ProfileUrl = seen.ProfileUrl,
+                Wins = [.. new[] { 1000f, 2500f, 40000f }.Select(a => new SocialWin { WinType = SocialProfile.WinType.Diamonds, Amount = a })],
+            };
+            icon.random = new Random(3);
+            icon.Set(again);
+            // On the bubble at once: nothing to wait for.
+            Assert.Same(picture, icon._avatarImage.sprite);
+            var texts = new List<string> { icon._tokenWin.text };
+            for (int i = 0; i < 400 && icon.win < 3; i++)
+            {
+                game.Step(1, 0.1f);
+                if (icon._tokenWin.text != texts[^1]) texts.Add(icon._tokenWin.text);
+            }
+            Assert.Equal(["1,000", "2,500", "40,000"], texts);
+            Assert.Equal(3, icon.win);
+        }
+
+        [Fact]
         public async Task AFeedErrorIsFollowedByAPollAfterTheSpacingThatRecovers()
         {
             var (game, feed, ticker) = await Start(players: 3);

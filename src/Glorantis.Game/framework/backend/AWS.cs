@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -108,33 +109,46 @@ namespace Glorantis
         /// <summary>The identity in use, once the first call has signed in.</summary>
         public string IdentityId => _invoker?.Credentials.IdentityId;
 
+        // Replies are read and parsed on the pool, so a large one costs the frame loop nothing; only the callback runs there.
         public void CallLambdaFunctionWithTypedCallback<T>(string functionName, object payload, Action<string, T> callback)
-        {
-            Send(functionName, payload, outcome =>
-            {
-                var error = ReadError(outcome, out var text);
-                if (error != null) { callback?.Invoke(error, default); return; }
-                T record;
-                try
-                {
-                    record = JsonSerializer.Deserialize<T>(text, JsonOptions);
-                }
-                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-                {
-                    Log.Error("ERROR");
-                    callback?.Invoke(e.Message, default);
-                    // Handed on to the dispatcher, which logs it; the app goes on.
-                    throw;
-                }
-                callback?.Invoke(null, record);
-            });
-        }
+            => Send(functionName, payload, static outcome => TypedReply<T>.Read(outcome), reply => reply.Deliver(callback));
 
         public void CallLambdaFunctionWithoutCallback(string functionName, object payload)
-            => Send(functionName, payload, static _ => { });
+            => Send(functionName, payload, static _ => 0, static _ => { });
 
         public void CallLambdaFunctionWithCallback(string functionName, object payload, Action<string> callback)
-            => Send(functionName, payload, outcome => callback?.Invoke(ReadError(outcome, out _)));
+            => Send(functionName, payload, static outcome => ReadError(outcome, out _), error => callback?.Invoke(error));
+
+        private sealed class TypedReply<T>
+        {
+            private string _error;
+            private T _record;
+            private ExceptionDispatchInfo _unreadable;
+
+            public static TypedReply<T> Read(in InvokeOutcome outcome)
+            {
+                var reply = new TypedReply<T> { _error = ReadError(outcome, out var text) };
+                if (reply._error != null) return reply;
+                try { reply._record = JsonSerializer.Deserialize<T>(text, JsonOptions); }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+                {
+                    reply._unreadable = ExceptionDispatchInfo.Capture(e);
+                }
+                return reply;
+            }
+
+            public void Deliver(Action<string, T> callback)
+            {
+                if (_unreadable != null)
+                {
+                    Log.Error("ERROR");
+                    callback?.Invoke(_unreadable.SourceException.Message, default);
+                    // Handed on to the dispatcher, which logs it; the app goes on.
+                    _unreadable.Throw();
+                }
+                callback?.Invoke(_error, _error != null ? default : _record);
+            }
+        }
 
         public void setAwsQualifier(string qualifier)
         {
@@ -165,7 +179,7 @@ namespace Glorantis
             catch (RegexMatchTimeoutException) { return false; }
         }
 
-        private void Send(string functionName, object payload, Action<InvokeOutcome> onMainThread)
+        private void Send<TReply>(string functionName, object payload, Func<InvokeOutcome, TReply> read, Action<TReply> onMainThread)
         {
             var json = JsonSerializer.Serialize(payload, payload?.GetType() ?? typeof(object), JsonOptions);
             var dispatcher = gameObject.scene.Dispatcher;
@@ -174,7 +188,19 @@ namespace Glorantis
             var task = invoker.InvokeAsync(functionName, json, awsQualifier);
             task.ContinueWith(t =>
             {
-                try { dispatcher.Enqueue(() => onMainThread(t.Result)); }
+                try
+                {
+                    TReply reply;
+                    try { reply = read(t.Result); }
+                    catch (Exception e)
+                    {
+                        // A fault in reading is still the frame loop's to report, as it was when reading ran there.
+                        var fault = ExceptionDispatchInfo.Capture(e);
+                        dispatcher.Enqueue(fault.Throw);
+                        return;
+                    }
+                    dispatcher.Enqueue(() => onMainThread(reply));
+                }
                 finally { Transfers.End(); }
             }, TaskScheduler.Default);
         }

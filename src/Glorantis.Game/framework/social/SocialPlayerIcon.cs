@@ -54,6 +54,11 @@ namespace Halvo
                 PictureReady(profile, null);
                 return;
             }
+            if (ProfilePictureLoader.TryKept(profile.ProfileUrl, out var kept))
+            {
+                PictureReady(profile, kept);
+                return;
+            }
             if (!ProfilePictureLoader.Fetch(profile.ProfileUrl, sprite => PictureReady(profile, sprite)))
             {
                 Debug.Log("Recent activity picture could not be fetched: " + profile.ProfileUrl, LogLevel.Message);
@@ -80,45 +85,80 @@ namespace Halvo
 
         private void ShowCurrentWin()
         {
+            if (!PutCurrentWinOnBubble()) return;
+            if (_routine != null) StopCoroutine(_routine);
+            _routine = StartCoroutine(ShowWins());
+        }
+
+        /// <summary>The current win's amount and the player's picture on the bubble; false when there is none to show.</summary>
+        private bool PutCurrentWinOnBubble()
+        {
             var profile = _currentProfile;
-            if (profile == null || win >= profile.Wins.Count || !gameObject.activeInHierarchy) return;
+            if (profile == null || win >= profile.Wins.Count || !gameObject.activeInHierarchy) return false;
             var current = profile.Wins[win];
             var cash = current.WinType == SocialProfile.WinType.Cash;
             _cashWin?.gameObject.SetActive(cash);
             _tokenWin?.gameObject.SetActive(!cash);
-            var text = AmountText(current);
-            if (_cashWin != null) _cashWin.text = text;
-            if (_tokenWin != null) _tokenWin.text = text;
-            if (_gemWin != null) _gemWin.text = text;
+            Span<char> buffer = stackalloc char[MaxAmountLength];
+            var text = buffer[..WriteAmount(buffer, current)];
+            _cashWin?.SetText(text);
+            _tokenWin?.SetText(text);
+            _gemWin?.SetText(text);
             if (_avatarImage != null)
             {
                 _avatarImage.sprite = profile.Sprite;
                 fixAspectRatio();
             }
-            if (_routine != null) StopCoroutine(_routine);
-            _routine = StartCoroutine(ShowWins());
+            return true;
         }
 
         /// <summary>Cash in the display currency with two decimals, diamonds with thousands separators.</summary>
-        public static string AmountText(SocialWin win) => win.WinType == SocialProfile.WinType.Cash
-            ? Halvo.SocialController.CurrencySymbol + win.Amount.ToString("0.00", CultureInfo.InvariantCulture)
-            : CountFormat.Number((long)MathF.Round(win.Amount));
+        public static string AmountText(SocialWin win)
+        {
+            Span<char> buffer = stackalloc char[MaxAmountLength];
+            return new string(buffer[..WriteAmount(buffer, win)]);
+        }
 
+        private const int MaxAmountLength = 96;
+
+        // Written into a buffer: a bubble changes its amount every few seconds for as long as the lobby shows.
+        private static int WriteAmount(Span<char> into, SocialWin win)
+        {
+            int n;
+            if (win.WinType == SocialProfile.WinType.Cash)
+            {
+                var symbol = Halvo.SocialController.CurrencySymbol ?? "";
+                if (symbol.Length > MaxAmountLength / 2) symbol = symbol[..(MaxAmountLength / 2)];
+                symbol.CopyTo(into);
+                return win.Amount.TryFormat(into[symbol.Length..], out n, "0.00", CultureInfo.InvariantCulture) ? symbol.Length + n : symbol.Length;
+            }
+            return ((long)MathF.Round(win.Amount)).TryFormat(into, out n, "#,##0", CultureInfo.InvariantCulture) ? n : 0;
+        }
+
+        // One routine walks all of a player's wins.
         private IEnumerator ShowWins()
         {
-            yield return _clipPlaying;
-            if (win > 0) _animator?.Play(_nextAnimation);
-            yield return _wait.For(2f + (float)random.NextDouble() * 5.5f);
-            _animator?.Play(_juiceAnimation);
-            yield return _wait.For(2f + (float)random.NextDouble() * 7f);
-            _routine = null;
-            win++;
-            if (win >= (_currentProfile?.Wins.Count ?? 0))
+            while (true)
             {
-                _animator?.Play(_hideAnimation);
-                _onFinishShowingWins?.Invoke(this);
+                yield return _clipPlaying;
+                if (win > 0) _animator?.Play(_nextAnimation);
+                yield return _wait.For(2f + (float)random.NextDouble() * 5.5f);
+                _animator?.Play(_juiceAnimation);
+                yield return _wait.For(2f + (float)random.NextDouble() * 7f);
+                win++;
+                if (win >= (_currentProfile?.Wins.Count ?? 0))
+                {
+                    _routine = null;
+                    _animator?.Play(_hideAnimation);
+                    _onFinishShowingWins?.Invoke(this);
+                    yield break;
+                }
+                if (!PutCurrentWinOnBubble())
+                {
+                    _routine = null;
+                    yield break;
+                }
             }
-            else ShowCurrentWin();
         }
 
         /// <summary>Fits the avatar into its parent, keeping the picture's shape (no margin).</summary>

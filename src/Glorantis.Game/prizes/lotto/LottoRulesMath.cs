@@ -165,9 +165,18 @@ namespace Glorantis
 
         public static string Text(string prefix, long seconds)
         {
-            long h = seconds / 3600, m = seconds / 60 % 60, s = seconds % 60;
-            return prefix + h.ToString("00", CultureInfo.InvariantCulture) + ":" + m.ToString("00", CultureInfo.InvariantCulture) + ":"
-                + s.ToString("00", CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[prefix.Length + MaxClockLength];
+            return new string(text[..Write(text, prefix, seconds)]);
+        }
+
+        /// <summary>Longest clock <see cref="Write"/> puts after the prefix.</summary>
+        public const int MaxClockLength = 26;
+
+        /// <summary>Writes <see cref="Text"/> into <paramref name="into"/> and returns its length.</summary>
+        public static int Write(Span<char> into, string prefix, long seconds)
+        {
+            prefix.CopyTo(into);
+            return prefix.Length + Countdown.WriteClock(into[prefix.Length..], seconds / 3600, seconds / 60 % 60, seconds % 60);
         }
 
         /// <summary>The wait before asking again after the n-th reply in a row whose draw time had already passed.</summary>
