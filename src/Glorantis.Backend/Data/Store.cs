@@ -32,6 +32,15 @@ public sealed class Store
 
     [ThreadStatic] private static Store? t_writingFor;
 
+    static Store()
+    {
+        // SQLite's allocation counters sit behind one process-wide mutex that every statement takes several times;
+        // with a reader on every core that mutex was where reads queued. Nothing here reads the counters. The
+        // setting only takes before SQLite's first use in the process; later it is refused and changes nothing.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public Store(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
