@@ -12,6 +12,7 @@ namespace Glorantis.Bench;
 /// p50/p99 latency of each and their ratios. Then the getState phase runs four times more, with the
 /// player-ownership check off, on, on and off, to show what the check costs. Last, getState and the signed
 /// no-op floor alternate in short slices for six rounds, each round's ratio taken on the same machine load.
+/// Arguments: [seconds per phase] [players] [rounds]; "rounds" runs one unreported phase of each, then the rounds alone.
 /// </summary>
 public static class GetStateBenchmark
 {
@@ -22,10 +23,11 @@ public static class GetStateBenchmark
     {
         var seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
         var players = args.Length > 1 && int.TryParse(args[1], out var p) ? p : 64;
-        return RunAsync(TimeSpan.FromSeconds(seconds), players).GetAwaiter().GetResult();
+        var roundsOnly = args.Length > 2 && args[2] == "rounds";
+        return RunAsync(TimeSpan.FromSeconds(seconds), players, roundsOnly).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(TimeSpan duration, int players)
+    private static async Task<int> RunAsync(TimeSpan duration, int players, bool roundsOnly)
     {
         await using var backend = await LocalBackend.StartTemporaryAsync(seed: 1, extraHandlers: [new LoadRun.FloorHandler()]);
         var endpoints = BackendEndpoints.ForLocal(backend.BaseUrl, backend.Settings.IdentityPoolId);
@@ -48,6 +50,8 @@ public static class GetStateBenchmark
             {
                 for (var k = 0; k < 5; k++) await Geo(geo);
             }));
+
+            if (roundsOnly) return await Rounds(duration, players, invokers, bodies).ConfigureAwait(false);
 
             var state = await LoadRun.Load(players, duration, i => LoadRun.Signed(invokers[i], bodies[i], Function));
             var floor = await LoadRun.Load(players, duration, _ => Geo(geo));
@@ -74,19 +78,32 @@ public static class GetStateBenchmark
             Console.WriteLine($"  p50 check on / off              {(on1.P50 + on2.P50) / (off1.P50 + off2.P50):0.000}");
             Console.WriteLine($"  p99 check on / off              {(on1.P99 + on2.P99) / (off1.P99 + off2.P99):0.000}");
 
-            var slice = duration / 4;
-            var rounds = await LoadRun.Alternating(6,
-                () => LoadRun.Load(players, slice, i => LoadRun.Signed(invokers[i], bodies[i], Function)),
-                () => LoadRun.Load(players, slice, i => LoadRun.Signed(invokers[i], bodies[i], FloorFunction)));
-            Console.WriteLine($"getState against the signed floor in alternating {slice.TotalSeconds:0.#} s slices:");
-            LoadRun.PrintRounds("getState", [.. rounds.Select(r => (r.Call.PerSecond, r.Call.P99, r.Floor.PerSecond, r.Floor.P99))]);
-            var roundErrors = rounds.Sum(r => r.Call.Errors + r.Floor.Errors);
+            var roundErrors = await AlternatingRounds(duration, players, invokers, bodies).ConfigureAwait(false);
             return state.Errors + floor.Errors + signedFloor.Errors + off1.Errors + on1.Errors + off2.Errors + on2.Errors + roundErrors == 0 ? 0 : 1;
         }
         finally
         {
             foreach (var invoker in invokers) invoker?.Dispose();
         }
+    }
+
+    // The alternating rounds alone, after one unreported slice of each call to bring the JIT to its last tier.
+    private static async Task<int> Rounds(TimeSpan duration, int players, LambdaInvoker[] invokers, string[] bodies)
+    {
+        var warm = await LoadRun.Load(players, duration, i => LoadRun.Signed(invokers[i], bodies[i], Function)).ConfigureAwait(false);
+        var warmFloor = await LoadRun.Load(players, duration, i => LoadRun.Signed(invokers[i], bodies[i], FloorFunction)).ConfigureAwait(false);
+        return warm.Errors + warmFloor.Errors + await AlternatingRounds(duration, players, invokers, bodies).ConfigureAwait(false) == 0 ? 0 : 1;
+    }
+
+    private static async Task<long> AlternatingRounds(TimeSpan duration, int players, LambdaInvoker[] invokers, string[] bodies)
+    {
+        var slice = duration / 4;
+        var rounds = await LoadRun.Alternating(6,
+            () => LoadRun.Load(players, slice, i => LoadRun.Signed(invokers[i], bodies[i], Function)),
+            () => LoadRun.Load(players, slice, i => LoadRun.Signed(invokers[i], bodies[i], FloorFunction))).ConfigureAwait(false);
+        Console.WriteLine($"getState against the signed floor in alternating {slice.TotalSeconds:0.#} s slices ({players} players):");
+        LoadRun.PrintRounds("getState", [.. rounds.Select(r => (r.Call.PerSecond, r.Call.P99, r.Floor.PerSecond, r.Floor.P99))]);
+        return rounds.Sum(r => r.Call.Errors + r.Floor.Errors);
     }
 
     private static async Task<LoadPhase> WithCheck(LocalBackend backend, bool on, Func<Task<LoadPhase>> phase)

@@ -124,6 +124,27 @@ public sealed class StoreQueueTests : IDisposable
     }
 
     [Fact]
+    public async Task AReadThatStopsHalfwayLeavesNoSnapshotOpenForTheNextRead()
+    {
+        // Each gives up after its first statement, which has already taken the snapshot.
+        Assert.Throws<NeedsWriter>(() => _store.Read<long>(db =>
+        {
+            db.Scalar<long>("SELECT COUNT(*) FROM notes");
+            throw new NeedsWriter();
+        }));
+        Assert.Throws<InvalidOperationException>(() => _store.Read<long>(db =>
+        {
+            db.Scalar<long>("SELECT COUNT(*) FROM notes");
+            throw new InvalidOperationException("the handler failed");
+        }));
+
+        await _store.InTransactionAsync(db => db.Execute("INSERT INTO notes (n) VALUES (1)"));
+
+        Assert.Equal(1L, _store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM notes")));
+        Assert.Equal(1L, _store.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM notes")));
+    }
+
+    [Fact]
     public async Task APlannedWriteChangesNothingUntilReplayedAndAStalePlanChangesNothingAtAll()
     {
         await _store.InTransactionAsync(db => db.Execute("INSERT INTO notes (n) VALUES (1)"));

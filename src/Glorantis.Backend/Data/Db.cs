@@ -21,7 +21,7 @@ public sealed class Db : IDisposable
     }
 
     /// <summary>A call's view of a connection and transaction the store owns and ends itself.</summary>
-    internal Db(PooledConnection pooled, SqliteTransaction transaction, bool readOnly, WritePlan? plan = null)
+    internal Db(PooledConnection pooled, SqliteTransaction? transaction, bool readOnly, WritePlan? plan = null)
     {
         _pooled = pooled;
         Connection = pooled.Connection;
@@ -37,7 +37,7 @@ public sealed class Db : IDisposable
     public void Dispose()
     {
         if (!_owned) return;
-        Transaction.Dispose();
+        Transaction?.Dispose();
         Connection.Dispose();
         Interlocked.Exchange(ref _release, null)?.Invoke();
     }
@@ -46,7 +46,9 @@ public sealed class Db : IDisposable
     public bool ReadOnly { get; }
 
     public SqliteConnection Connection { get; }
-    public SqliteTransaction Transaction { get; }
+
+    /// <summary>The driver's transaction; null in a read snapshot, which the store begins and ends with statements of its own.</summary>
+    public SqliteTransaction? Transaction { get; }
 
     /// <summary>An instant as stored in the *_utc columns (sortable ISO 8601).</summary>
     public static string Utc(DateTimeOffset instant) =>

@@ -32,6 +32,15 @@ public sealed class Store
 
     [ThreadStatic] private static Store? t_writingFor;
 
+    static Store()
+    {
+        // SQLite's allocation counters sit behind one process-wide mutex that every statement takes several times;
+        // with a reader on every core that mutex was where reads queued. Nothing here reads the counters. The
+        // setting only takes before SQLite's first use in the process; later it is refused and changes nothing.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public Store(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
@@ -146,8 +155,10 @@ public sealed class Store
         var keep = true;
         try
         {
-            using var transaction = pooled.Connection.BeginTransaction(deferred: true);
-            var db = new Db(pooled, transaction, readOnly: plan is null, plan);
+            // The snapshot's BEGIN and COMMIT run on the connection's cached statements: a driver transaction would
+            // prepare both afresh on every read.
+            pooled.Run("BEGIN DEFERRED", transaction: null);
+            var db = new Db(pooled, transaction: null, readOnly: plan is null, plan);
             T result;
             try
             {
@@ -157,7 +168,7 @@ public sealed class Store
             {
                 throw new NeedsWriter();
             }
-            transaction.Commit();
+            pooled.Run("COMMIT", transaction: null);
             return result;
         }
         catch (SqliteException)
@@ -167,8 +178,15 @@ public sealed class Store
         }
         finally
         {
-            if (keep && _readers.Count < IdleReaders) _readers.Add(pooled);
-            else pooled.Dispose();
+            // A snapshot left open would pin the log and show stale rows to the connection's next user, even in
+            // the driver's pool, so a connection that cannot roll back is not handed on at all.
+            var ended = pooled.EndTransaction();
+            if (keep && ended && _readers.Count < IdleReaders) _readers.Add(pooled);
+            else
+            {
+                if (!ended) SqliteConnection.ClearPool(pooled.Connection);
+                pooled.Dispose();
+            }
         }
     }
 
@@ -350,12 +368,27 @@ internal sealed class PooledConnection(SqliteConnection connection) : IDisposabl
         return new PooledCommand(this) { Connection = Connection, CommandText = sql };
     }
 
-    /// <summary>Runs one statement of the store's own (a savepoint) on its cached command.</summary>
-    public void Run(string sql, SqliteTransaction transaction)
+    /// <summary>Runs one statement of the store's own (a savepoint, a snapshot's BEGIN) on its cached command.</summary>
+    public void Run(string sql, SqliteTransaction? transaction)
     {
         using var command = Rent(sql);
         command.Transaction = transaction;
         command.ExecuteNonQuery();
+    }
+
+    /// <summary>Rolls back a transaction still open on the connection; false when that failed and the connection must go.</summary>
+    public bool EndTransaction()
+    {
+        if (SQLitePCL.raw.sqlite3_get_autocommit(Connection.Handle) != 0) return true;
+        try
+        {
+            Run("ROLLBACK", transaction: null);
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Takes the command back; false when it should really be disposed.</summary>

@@ -108,7 +108,7 @@ public sealed class FunctionContext : IDisposable
     internal void Commit()
     {
         if (_db is null || _attached) return;
-        _db.Transaction.Commit();
+        _db.Transaction!.Commit();
         Dispose();
     }
 

@@ -97,6 +97,36 @@ public static class Draws
             "SELECT d.draw, d.jackpot, COALESCE(t.tickets, 0) FROM draws d " +
             "LEFT JOIN draw_tickets t ON t.draw_id = d.id AND t.uid = $uid WHERE d.state = 'open' AND d.draw_utc = $next",
             r => (Draw: r.GetString(0), Jackpot: r.GetInt64(1), Tickets: r.GetInt64(2)), ("$uid", uid), ("$next", Db.Utc(next)));
+        return StatesOf(found, next, rules);
+    }
+
+    /// <summary>
+    /// <see cref="States"/> in one statement that also sees whether <see cref="RunDue"/> or <see cref="EnsureOpen"/>
+    /// would write: null when a draw is due or a coming issue is not open yet, and the call has to run as a write.
+    /// </summary>
+    public static List<LadderState>? SettledStates(Db db, string uid, DateTimeOffset now, LobbyRules rules)
+    {
+        var next = NextDrawTime(now);
+        var nextUtc = Db.Utc(next);
+        // The coming issue is always later than now, so a row is either due or coming.
+        var rows = db.Query(
+            "SELECT d.draw, d.jackpot, COALESCE(t.tickets, 0), d.draw_utc = $next FROM draws d " +
+            "LEFT JOIN draw_tickets t ON t.draw_id = d.id AND t.uid = $uid " +
+            "WHERE d.state = 'open' AND (d.draw_utc <= $now OR d.draw_utc = $next)",
+            r => (Draw: r.GetString(0), Jackpot: r.GetInt64(1), Tickets: r.GetInt64(2), Coming: r.GetBoolean(3)),
+            ("$uid", uid), ("$next", nextUtc), ("$now", Db.Utc(now)));
+        var found = new List<(string Draw, long Jackpot, long Tickets)>(rows.Count);
+        foreach (var row in rows)
+        {
+            if (!row.Coming) return null;
+            found.Add((row.Draw, row.Jackpot, row.Tickets));
+        }
+        if (found.Count < rules.DrawIds.Count) return null;
+        return StatesOf(found, next, rules);
+    }
+
+    private static List<LadderState> StatesOf(List<(string Draw, long Jackpot, long Tickets)> found, DateTimeOffset next, LobbyRules rules)
+    {
         var states = new List<LadderState>(rules.DrawIds.Count);
         foreach (var draw in rules.DrawIds)
         {

@@ -45,12 +45,13 @@ public static class Levels
     /// Brings the stored level up to the XP and pays the rewards of each level passed. The stored level moves
     /// in the same transaction as the payment, so a level is paid once.
     /// </summary>
-    public static int Settle(Db db, string uid, LobbyRules? rules = null) => SettleWithXp(db, uid, rules).Level;
+    public static int Settle(Db db, string uid, LobbyRules? rules = null) => SettleWithXp(db, uid, rules, read: null).Level;
 
-    private static (int Level, long Xp) SettleWithXp(Db db, string uid, LobbyRules? rules)
+    private static (int Level, long Xp) SettleWithXp(Db db, string uid, LobbyRules? rules, Player? read)
     {
-        var (xp, stored) = db.QueryFirst("SELECT xp, level FROM players WHERE uid = $uid",
-            r => (r.GetInt64(0), r.GetInt32(1)), ("$uid", uid));
+        var (xp, stored) = read is not null
+            ? (read.Xp, read.Level)
+            : db.QueryFirst("SELECT xp, level FROM players WHERE uid = $uid", r => (r.GetInt64(0), r.GetInt32(1)), ("$uid", uid));
         var (level, _) = Of(xp);
         if (level <= stored) return (stored, xp);
         for (var reached = stored + 1; reached <= level; reached++)
@@ -65,9 +66,11 @@ public static class Levels
     /// The level for the reply. A level-up is told once: the rewards of every level since the last report,
     /// summed per kind, and the report mark moves on.
     /// </summary>
-    public static levelInfo Report(Db db, LobbyPlayer lobby, LobbyRules? rules = null)
+    /// <param name="read">The player's row when it was read in this same read snapshot, so it cannot have moved since.</param>
+    public static levelInfo Report(Db db, LobbyPlayer lobby, LobbyRules? rules = null, Player? read = null)
     {
-        var (level, xp) = SettleWithXp(db, lobby.Uid, rules);
+        if (read is not null && (!db.ReadOnly || read.Uid != lobby.Uid)) read = null;
+        var (level, xp) = SettleWithXp(db, lobby.Uid, rules, read);
         var (_, current) = Of(xp);
         var info = new levelInfo
         {

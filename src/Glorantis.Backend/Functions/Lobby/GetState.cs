@@ -1,3 +1,4 @@
+using Glorantis.Backend.Data;
 using Glorantis.Backend.Game;
 
 namespace Glorantis.Backend.Functions.Lobby;
@@ -26,10 +27,16 @@ public sealed class GetState : FunctionHandler<GetStateRequest, GetStateResponse
             Draws.ClearResults(db, player.Uid);
             lobby = LobbyPlayers.Ensure(db, player.Uid, ctx.Now, rules);
         }
-        Draws.RunDue(db, ctx.Now, ctx.Random);
-        Draws.EnsureOpen(db, ctx.Now, rules);
+        // A read snapshot takes the draws in one statement and stops where a draw would have to be run or opened.
+        var settled = db.ReadOnly ? Draws.SettledStates(db, player.Uid, ctx.Now, rules) ?? throw new NeedsWriter() : null;
+        if (settled is null)
+        {
+            Draws.RunDue(db, ctx.Now, ctx.Random);
+            Draws.EnsureOpen(db, ctx.Now, rules);
+        }
 
-        var level = Levels.Report(db, lobby, rules);
+        // Within a read snapshot the player's row read at the door is still the row; a write may have moved it.
+        var level = Levels.Report(db, lobby, rules, db.ReadOnly ? player : null);
         var wins = Draws.TakeWins(db, player.Uid, ctx.Now);
 
         var highScores = new HighScores();
@@ -41,8 +48,8 @@ public sealed class GetState : FunctionHandler<GetStateRequest, GetStateResponse
 
         return new GetStateResponse
         {
-            draws = Draws.States(db, player.Uid, ctx.Now, rules),
-            diamonds = Diamonds.Balance(db, player.Uid),
+            draws = settled ?? Draws.States(db, player.Uid, ctx.Now, rules),
+            diamonds = db.ReadOnly ? player.Diamonds : Diamonds.Balance(db, player.Uid),
             prizesRefresh = Schedule.Ms(Draws.NextDrawTime(ctx.Now)),
             highScores = highScores,
             drawResults = Draws.Results(db, lobby, ctx.Services),
