@@ -54,4 +54,38 @@ public unsafe class FontAtlasTests
         Assert.Equal(0, packing.ImagesKept);
         Assert.True(packing.TextureArea <= packing.GlyphArea * 1.35, $"texture {packing.TextureArea} px for {packing.GlyphArea} px of glyphs");
     }
+
+    [Fact]
+    public void AnAtlasMadeAheadOnTheThreadPoolIsTheOneMadeOnFirstUse()
+    {
+        NeedsDisplay.Ensure();
+        int index = Array.IndexOf(FontAtlases.Sizes, 80);
+        (Packing packing, int width, int height, float[] recs) direct = default, ahead = default;
+        Offscreen.Render(64, 64, r =>
+        {
+            using var atlases = new FontAtlases(r.InterFonts);
+            direct = Describe(atlases.Get(FontWeight.Bold, index));
+            atlases.Prefetch(FontWeight.Bold, index); // already there: nothing to make
+
+            using var early = new FontAtlases(r.InterFonts);
+            early.Prefetch(FontWeight.Bold, index);
+            early.Prefetch(FontWeight.Bold, index);
+            Assert.False(early.IsLoaded(FontWeight.Bold, index));
+            ahead = Describe(early.Get(FontWeight.Bold, index));
+            Assert.True(early.IsLoaded(FontWeight.Bold, index));
+            // Made ahead and never used: given back with the atlases.
+            early.Prefetch(FontWeight.Regular, Array.IndexOf(FontAtlases.Sizes, 200));
+        });
+        Assert.Equal(direct.packing, ahead.packing);
+        Assert.Equal((direct.width, direct.height), (ahead.width, ahead.height));
+        Assert.Equal(direct.recs, ahead.recs);
+    }
+
+    private static (Packing, int, int, float[]) Describe(in Font font)
+    {
+        var recs = new float[font.GlyphCount * 4];
+        for (int i = 0; i < font.GlyphCount; i++)
+            (recs[4 * i], recs[4 * i + 1], recs[4 * i + 2], recs[4 * i + 3]) = (font.Recs[i].X, font.Recs[i].Y, font.Recs[i].Width, font.Recs[i].Height);
+        return (Inspect(font), font.Texture.Width, font.Texture.Height, recs);
+    }
 }

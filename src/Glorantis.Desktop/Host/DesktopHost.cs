@@ -106,6 +106,7 @@ public sealed class DesktopHost
         var renderer = new RaylibRenderer(fonts);
         var audio = options.Audio ? new RaylibAudio() : null;
         var host = new DesktopHost(options, renderer, audio);
+        renderer.LayerScale = host._layers?.Supersample ?? 1;
         Current = host;
         Scene? scene = null;
         try
@@ -198,6 +199,7 @@ public sealed class DesktopHost
 
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
+            long frameStart = Stopwatch.GetTimestamp();
             Frames++;
             bool f = Raylib.IsWindowFocused();
             if (f != focused) { focused = f; redraw = true; scene.SetApplicationFocus(f); }
@@ -248,6 +250,7 @@ public sealed class DesktopHost
                 DrawnFrames++;
                 Raylib.BeginDrawing();
                 _drawer.Draw(next, Renderer, View, _options.BarColor, _layers);
+                RunRepliesUntilFrameEnds(scene, frameStart, periodTicks);
                 Raylib.EndDrawing(); // presents, waits out the frame, polls input
             }
             else
@@ -282,7 +285,7 @@ public sealed class DesktopHost
     private static void RunArrivingReplies(Scene scene, long deadline)
     {
         var dispatcher = scene.Dispatcher;
-        while (true)
+        while (!_quitRequested)
         {
             if (dispatcher.Pending == 0 && Transfers.InFlight == 0) return;
             long left = deadline - Stopwatch.GetTimestamp();
@@ -290,6 +293,18 @@ public sealed class DesktopHost
             if (dispatcher.Pending > 0) { scene.RunQueuedWork(); continue; }
             dispatcher.Queued.WaitOne(TimeSpan.FromTicks(Math.Max(1, left * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
         }
+    }
+
+    /// <summary>
+    /// The time a capped frame has left once drawn would be slept out in <see cref="Raylib.EndDrawing"/>: replies
+    /// landing meanwhile run then (the drawing flushed first), so a chain of calls does not wait a frame a link.
+    /// A little is left for the swap.
+    /// </summary>
+    private static void RunRepliesUntilFrameEnds(Scene scene, long frameStart, long periodTicks)
+    {
+        if (periodTicks <= 0 || (scene.Dispatcher.Pending == 0 && Transfers.InFlight == 0)) return;
+        Rlgl.DrawRenderBatchActive();
+        RunArrivingReplies(scene, frameStart + periodTicks - periodTicks / 8);
     }
 
     private string? _capturePath;

@@ -284,6 +284,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Set while a cached layer is drawn: its target takes premultiplied colour.</summary>
     internal bool InLayer { get; set; }
 
+    /// <summary>How many times the window's scale layers are drawn at (their supersampling).</summary>
+    internal float LayerScale { get; set; } = 1f;
+
     /// <summary>The blend a cached layer is drawn with: colour as usual, coverage adding up as "over" does.</summary>
     internal static void BlendIntoLayer()
     {
@@ -382,8 +385,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (text.IsEmpty || size <= 0 || Invisible(color)) return;
         var face = _fonts.Face(weight);
         float heightEm = face.Font.HeightEm;
-        int sizeIndex = FontAtlases.SizeIndexFor(size * heightEm * _screenScale);
+        float pixels = size * heightEm * _screenScale;
+        int sizeIndex = FontAtlases.SizeIndexFor(pixels);
+        bool firstUse = !_atlases.IsLoaded(weight, sizeIndex);
         ref readonly Font font = ref _atlases.Get(weight, sizeIndex);
+        // Text new on the window is kept in a layer once it stays still: that layer's atlas is made meanwhile.
+        if (firstUse && !InLayer && LayerScale > 1f) _atlases.Prefetch(weight, FontAtlases.SizeIndexFor(pixels * LayerScale));
         if (font.GlyphCount == 0) return;
         float k = size * heightEm / font.BaseSize; // atlas pixels to local units
 
