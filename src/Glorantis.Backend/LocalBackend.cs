@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -133,6 +134,9 @@ public sealed class LocalBackend : IAsyncDisposable
         MessageRoutes.Map(app);
         LegalRoutes.Map(app);
         OpponentRoutes.Map(app);
+        // Each route's request delegate is made when the endpoints are first asked for, which would be in the first
+        // request; asked for here, it is made while the schema migrates.
+        _ = ((IEndpointRouteBuilder)app).DataSources.Sum(source => source.Endpoints.Count);
         await migrated.ConfigureAwait(false);
 
         // The function handlers are made beside the server's start, so the calls that need none of them (the time,

@@ -123,6 +123,8 @@ public sealed class DesktopHost
             host.Scene = scene;
             SynchronizationContext.SetSynchronizationContext(new MainThreadSynchronizationContext(scene.Dispatcher));
             build?.Invoke(scene);
+            // The text the built scene shows has its atlases made on the thread pool while the first tick runs.
+            AtlasPrefetch.For(scene, renderer, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             return host.Loop(scene);
         }
         catch (Exception e)

@@ -51,6 +51,9 @@ public sealed unsafe class FontAtlases : IDisposable
 
     public bool IsLoaded(FontWeight weight, int sizeIndex) => (weight == FontWeight.Bold ? _boldLoaded : _regularLoaded)[sizeIndex];
 
+    /// <summary>Asked for ahead (<see cref="Prefetch"/>) and not yet used.</summary>
+    internal bool IsPending(FontWeight weight, int sizeIndex) => (weight == FontWeight.Bold ? _boldPending : _regularPending)[sizeIndex] != null;
+
     /// <summary>
     /// Rasterises the atlas on the thread pool, ahead of its first <see cref="Get"/>, which then only uploads it:
     /// the glyphs of a large size take a frame's time or more.
