@@ -226,7 +226,7 @@ public sealed class DesktopHost
 
             var next = _frames[1 - _shown];
             _drawer.Record(scene, next, _options.CanvasColor);
-            Renderer.UpdateEraseMasks(next.Masks);
+            Renderer.UpdateEraseMasks(next.Masks, View);
 
             if (Interlocked.Exchange(ref _capturePath, null) is { } capture)
             {

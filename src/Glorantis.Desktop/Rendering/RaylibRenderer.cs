@@ -295,6 +295,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
+    /// As <see cref="UpdateEraseMasks(ReadOnlySpan{EraseMask})"/> for a frame about to be drawn with
+    /// <paramref name="view"/>: the covers are painted at its scale, not at the last frame's.
+    /// </summary>
+    public void UpdateEraseMasks(ReadOnlySpan<EraseMask> masks, in Letterbox view)
+    {
+        _view = view;
+        UpdateEraseMasks(masks);
+    }
+
+    /// <summary>
     /// Brings each cover's render texture up to date: repaints a cover laid again, then wipes the dabs made since
     /// the last frame with a brush that takes colour and coverage away. Call before the frame's target is bound:
     /// it binds its own targets and leaves the window's bound.
