@@ -134,23 +134,25 @@ public sealed class LocalBackend : IAsyncDisposable
         MessageRoutes.Map(app);
         LegalRoutes.Map(app);
         OpponentRoutes.Map(app);
-        // Each route's request delegate is made when the endpoints are first asked for, which would be in the first
-        // request; asked for here, it is made while the schema migrates.
-        _ = ((IEndpointRouteBuilder)app).DataSources.Sum(source => source.Endpoints.Count);
-        await migrated.ConfigureAwait(false);
-
-        // The function handlers are made beside the server's start, so the calls that need none of them (the time,
-        // the config, the identity pool) are answered meanwhile; the first function call waits for them.
-        var handlers = Task.Run(() => app.Services.GetRequiredService<FunctionRegistry>(), ct);
+        Task<FunctionRegistry>? handlers = null;
         try
         {
+            // Each route's request delegate is made when the endpoints are first asked for, which would be in the
+            // first request; asked for here, it is made while the schema migrates.
+            _ = ((IEndpointRouteBuilder)app).DataSources.Sum(source => source.Endpoints.Count);
+            await migrated.ConfigureAwait(false);
+
+            // The function handlers are made beside the server's start, so the calls that need none of them (the
+            // time, the config, the identity pool) are answered meanwhile; the first function call waits for them.
+            handlers = Task.Run(() => app.Services.GetRequiredService<FunctionRegistry>(), ct);
             await app.StartAsync(ct).ConfigureAwait(false);
             listening?.Invoke();
             await handlers.ConfigureAwait(false);
         }
         catch
         {
-            await handlers.ContinueWith(_ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).ConfigureAwait(false);
+            if (handlers != null)
+                await handlers.ContinueWith(_ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
