@@ -56,10 +56,11 @@ public static class StartupProbes
     public static int Loaders()
     {
         double opened = -1, firstFrame = -1, loaded = -1, ready = -1;
+        Stages watch = null!;
         int exit = RunLikeTheApp((game, opening) =>
         {
             opened = opening;
-            var watch = new GameObject("LoadersWatch").AddComponent<Stages>();
+            watch = new GameObject("LoadersWatch").AddComponent<Stages>();
             watch.game = game;
             watch.firstFrame = () => firstFrame = Elapsed();
             watch.loaded = () => loaded = Elapsed();
@@ -67,6 +68,8 @@ public static class StartupProbes
         });
         Console.WriteLine($"window open at {opened:0} ms, first frame at {firstFrame:0} ms; from the window open: "
                           + $"loaders done +{loaded - opened:0} ms, lobby taking input +{ready - opened:0} ms");
+        Console.WriteLine("  each loader done, from the window open: "
+                          + string.Join(", ", watch.Done.Select(d => $"{d.name} +{d.at - opened:0}")));
         return ready > 0 ? exit : 1;
     }
 
@@ -74,13 +77,28 @@ public static class StartupProbes
     {
         public GameScene? game;
         public Action? firstFrame, loaded, ready;
+        public readonly List<(string name, double at)> Done = [];
         private int _stage;
         protected override void Update()
         {
             var loading = game!.Loading;
+            Note("clock", loading.loadedAWS);
+            Note("rules", loading.loadedGameRules);
+            Note("init", loading.initCheckDone);
+            Note("state", loading.loadedGetState);
+            Note("cards", loading.scratchersDone);
+            Note("lotto", loading.lottoDone);
+            Note("seat", loading.hotseatDone);
+            Note("rewards", loading.rewardsDone);
             if (_stage == 0) { _stage = 1; firstFrame?.Invoke(); }
             if (_stage == 1 && loading.AllLoaded) { _stage = 2; loaded?.Invoke(); }
             if (_stage == 2 && !loading.loadingScreen.activeSelf && game.Lobby.Lobby.activeInHierarchy) { _stage = 3; ready?.Invoke(); }
+        }
+
+        /// <summary>When each flag was first seen set (the frame it was seen in; a flag set late in a frame shows in the next).</summary>
+        private void Note(string name, bool set)
+        {
+            if (set && !Done.Exists(d => d.name == name)) Done.Add((name, Elapsed()));
         }
     }
 
@@ -118,7 +136,7 @@ public static class StartupProbes
 
     /// <summary>
     /// A first launch on an empty device as the app composes it: the client's warm-up, the embedded backend
-    /// starting beside the window and the scene's build, the first frame once it listens.
+    /// starting beside the window, the scene's build and the first frames, the requests held until it listens.
     /// </summary>
     /// <param name="hook">Given the scene built and when the window opened (ms since process start).</param>
     private static int RunLikeTheApp(Action<GameScene, double> hook)
@@ -131,6 +149,7 @@ public static class StartupProbes
         BackendEndpoints.Current = embedded.Endpoints(BackendEndpoints.Current.CallTimeout);
         var transport = WebRequest.Transport;
         WebRequest.SetTransport(embedded.Gate(transport));
+        embedded.OnStartFailed(() => DesktopHost.RequestQuit(DesktopHost.ExitFailed));
         try
         {
             var store = new JsonFileKeyValueStore(Path.Combine(data, "prefs.json"));
@@ -140,7 +159,7 @@ public static class StartupProbes
                 double opened = Elapsed();
                 scene.AddSystem(new KeyValueAutoSave(store));
                 hook(GameSceneBuilder.Build(), opened);
-                embedded.Wait();
+                if (embedded.StartFailure != null) DesktopHost.RequestQuit(DesktopHost.ExitFailed);
             });
         }
         finally

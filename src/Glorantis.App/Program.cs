@@ -38,12 +38,16 @@ var consoleMinimum = ConsoleLog.Minimum;
 ConsoleLog.Minimum = settings.Verbose ? LogType.Message : LogType.Warning;
 using var logFile = LogFile.Start(Path.Combine(dataFolder, "logs", "glorantis.log"));
 
-// The embedded backend starts beside the window and the scene's build; the first frame waits until it listens.
+// The embedded backend starts beside the window, the scene's build and the first frames; requests wait until it
+// listens. Should it fail, the window closes before the game sees its held requests fail.
 await using var embedded = settings.UsesRemoteBackend ? null : EmbeddedBackend.Start(BackendFor(configuration, dataFolder));
 BackendEndpoints.Current = embedded?.Endpoints(TimeSpan.FromSeconds(settings.CallTimeout)) ?? settings.RemoteEndpoints();
 var transport = WebRequest.Transport;
-if (embedded != null) WebRequest.SetTransport(embedded.Gate(transport));
-string? startFailure = null;
+if (embedded != null)
+{
+    WebRequest.SetTransport(embedded.Gate(transport));
+    embedded.OnStartFailed(() => DesktopHost.RequestQuit(DesktopHost.ExitFailed));
+}
 
 var store = new JsonFileKeyValueStore(Path.Combine(dataFolder, "prefs.json"));
 Halvo.PlayerPrefs.Store = store;
@@ -61,16 +65,12 @@ int exit = DesktopHost.Run(options, scene =>
     GameSceneBuilder.Build();
     // The game's screenshots are taken by this window; cleared with the scene.
     ShareScript.CaptureScreen = path => DesktopHost.Current?.RequestScreenshot(path);
-    try { embedded?.Wait(); }
-    catch (Exception e) when (e is InvalidOperationException or IOException)
-    {
-        startFailure = e.Message;
-        DesktopHost.RequestQuit(DesktopHost.ExitFailed);
-    }
+    // A start that failed before the window opened asked to quit before there was a window to close.
+    if (embedded?.StartFailure != null) DesktopHost.RequestQuit(DesktopHost.ExitFailed);
 });
 
 WebRequest.SetTransport(transport);
-if (startFailure != null)
+if (embedded?.StartFailure is { } startFailure)
 {
     Console.Error.WriteLine("Could not start: " + startFailure);
     ConsoleLog.Minimum = consoleMinimum;

@@ -37,15 +37,21 @@ public static class WarmUp
         await GuardAsync("signed call", SignedCallAsync).ConfigureAwait(false);
     });
 
-    /// <summary>What the server runs for every call: its HTTP pipeline (through the client's own pooled transport) and the store.</summary>
-    public static async Task ServerAsync(LocalBackend backend)
+    /// <summary>
+    /// What the server runs for every call: its HTTP pipeline (through the client's own pooled transport) once it
+    /// listens, and the store once <paramref name="started"/> is done.
+    /// </summary>
+    public static async Task ServerAsync(Uri baseUrl, Task<LocalBackend> started)
     {
         await GuardAsync("server time", async () =>
         {
-            var root = backend.BaseUrl.ToString().TrimEnd('/');
+            var root = baseUrl.ToString().TrimEnd('/');
             using var reply = await Engine.WebRequest.Client.GetAsync(new Uri(root + "/live/time")).ConfigureAwait(false);
             await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
         }).ConfigureAwait(false);
+        LocalBackend backend;
+        try { backend = await started.ConfigureAwait(false); }
+        catch (Exception e) when (e is not OperationCanceledException) { return; }
         Guard("store read", () => backend.Store.Read(db => db.Scalar<long>("SELECT count(*) FROM sqlite_master")));
         await GuardAsync("store write", () => backend.Store.InTransactionAsync(db => db.Scalar<long>("SELECT count(*) FROM sqlite_master")))
             .ConfigureAwait(false);

@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -74,11 +75,20 @@ public sealed class LocalBackend : IAsyncDisposable
         return StartAsync(settings, extraHandlers, timeProvider, deleteDataFolder: true, ct);
     }
 
+    /// <summary>
+    /// As <see cref="StartAsync(BackendSettings, IEnumerable{IFunctionHandler}?, TimeProvider?, CancellationToken)"/>, and
+    /// runs <paramref name="listening"/> as soon as the server takes connections: the function handlers may still be
+    /// being made then (a function call waits for them). The task completes once they are.
+    /// </summary>
+    public static Task<LocalBackend> StartAsync(BackendSettings settings, Action listening, CancellationToken ct = default) =>
+        StartAsync(settings, null, null, deleteDataFolder: false, ct, listening);
+
     private static async Task<LocalBackend> StartAsync(BackendSettings settings, IEnumerable<IFunctionHandler>? extraHandlers,
-        TimeProvider? timeProvider, bool deleteDataFolder, CancellationToken ct)
+        TimeProvider? timeProvider, bool deleteDataFolder, CancellationToken ct, Action? listening = null)
     {
         var store = new Store(settings.DataFolder);
-        store.Migrate();
+        // The schema is brought up to date while the host is put together; nothing reads the store before it listens.
+        var migrated = Task.Run(() => store.Migrate(), ct);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -124,9 +134,28 @@ public sealed class LocalBackend : IAsyncDisposable
         MessageRoutes.Map(app);
         LegalRoutes.Map(app);
         OpponentRoutes.Map(app);
-        app.Services.GetRequiredService<FunctionRegistry>();
+        Task<FunctionRegistry>? handlers = null;
+        try
+        {
+            // Each route's request delegate is made when the endpoints are first asked for, which would be in the
+            // first request; asked for here, it is made while the schema migrates.
+            _ = ((IEndpointRouteBuilder)app).DataSources.Sum(source => source.Endpoints.Count);
+            await migrated.ConfigureAwait(false);
 
-        await app.StartAsync(ct).ConfigureAwait(false);
+            // The function handlers are made beside the server's start, so the calls that need none of them (the
+            // time, the config, the identity pool) are answered meanwhile; the first function call waits for them.
+            handlers = Task.Run(() => app.Services.GetRequiredService<FunctionRegistry>(), ct);
+            await app.StartAsync(ct).ConfigureAwait(false);
+            listening?.Invoke();
+            await handlers.ConfigureAwait(false);
+        }
+        catch
+        {
+            if (handlers != null)
+                await handlers.ContinueWith(_ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         return new LocalBackend(app, new Uri($"http://127.0.0.1:{port}/"), deleteDataFolder);

@@ -1,6 +1,7 @@
 using Glorantis.Desktop.Host;
 using Glorantis.Desktop.Rendering;
 using Glorantis.Engine;
+using System.Numerics;
 using Raylib_cs;
 
 namespace Glorantis.Desktop.Tests;
@@ -53,5 +54,91 @@ public unsafe class FontAtlasTests
         Assert.Equal(0, packing.OutOfBounds);
         Assert.Equal(0, packing.ImagesKept);
         Assert.True(packing.TextureArea <= packing.GlyphArea * 1.35, $"texture {packing.TextureArea} px for {packing.GlyphArea} px of glyphs");
+    }
+
+    [Fact]
+    public void AnAtlasMadeAheadOnTheThreadPoolIsTheOneMadeOnFirstUse()
+    {
+        NeedsDisplay.Ensure();
+        int index = Array.IndexOf(FontAtlases.Sizes, 80);
+        (Packing packing, int width, int height, float[] recs) direct = default, ahead = default;
+        bool pending = false, loadedBefore = true, pendingAfter = true, loadedAfter = false;
+        Offscreen.Render(64, 64, r =>
+        {
+            using var atlases = new FontAtlases(r.InterFonts);
+            direct = Describe(atlases.Get(FontWeight.Bold, index));
+            atlases.Prefetch(FontWeight.Bold, index); // already there: nothing to make
+
+            using var early = new FontAtlases(r.InterFonts);
+            early.Prefetch(FontWeight.Bold, index);
+            early.Prefetch(FontWeight.Bold, index);
+            (pending, loadedBefore) = (early.IsPending(FontWeight.Bold, index), early.IsLoaded(FontWeight.Bold, index));
+            ahead = Describe(early.Get(FontWeight.Bold, index));
+            (pendingAfter, loadedAfter) = (early.IsPending(FontWeight.Bold, index), early.IsLoaded(FontWeight.Bold, index));
+            // Made ahead and never used: given back with the atlases.
+            early.Prefetch(FontWeight.Regular, Array.IndexOf(FontAtlases.Sizes, 200));
+        });
+        Assert.Equal((true, false), (pending, loadedBefore));
+        Assert.Equal((false, true), (pendingAfter, loadedAfter));
+        Assert.NotEqual(0, direct.packing.Glyphs);
+        Assert.Equal(direct.packing, ahead.packing);
+        Assert.Equal((direct.width, direct.height), (ahead.width, ahead.height));
+        Assert.Equal(direct.recs, ahead.recs);
+    }
+
+    [Fact]
+    public void EveryAtlasABuiltSceneDrawsWithIsAskedForAheadForTheWindowAndForLayers()
+    {
+        NeedsDisplay.Ensure();
+        var scene = new Scene(new ManualClock());
+        Label("Loading cash vault", 80, new Vector2(0.5f, 0.3f)).bold = true;
+        Label("Finishing up..", 24, new Vector2(0.5f, 0.7f));
+        var view = Letterbox.Fit(450, 800);
+        List<(FontWeight weight, int index)> ahead = [], uploadedAhead = [], drawn = [];
+        Offscreen.Render(64, 64, r =>
+        {
+            using var renderer = new RaylibRenderer(r.InterFonts) { LayerScale = 2 };
+            AtlasPrefetch.For(scene, renderer, view);
+            ahead = Atlases(renderer.Atlases, (a, w, i) => a.IsPending(w, i));
+            uploadedAhead = Atlases(renderer.Atlases, (a, w, i) => a.IsLoaded(w, i));
+            renderer.BeginFrame(view);
+            SceneRenderer.Render(scene, renderer);
+            renderer.EndFrame();
+            drawn = Atlases(renderer.Atlases, (a, w, i) => a.IsLoaded(w, i));
+        });
+        scene.Destroy();
+
+        Assert.Empty(uploadedAhead); // nothing drawn, nothing uploaded
+        Assert.Equal(2, drawn.Count);
+        Assert.Empty(drawn.Except(ahead));
+        // The layers' atlases, twice the window's pixels, are asked for too.
+        Assert.All(drawn, d => Assert.Contains(ahead, a => a.weight == d.weight && FontAtlases.Sizes[a.index] > FontAtlases.Sizes[d.index]));
+    }
+
+    private static Text Label(string text, int size, Vector2 at)
+    {
+        var go = new GameObject(text);
+        go.transform.Place(at, new Vector2(500, 120));
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        return label;
+    }
+
+    private static List<(FontWeight weight, int index)> Atlases(FontAtlases atlases, Func<FontAtlases, FontWeight, int, bool> has)
+    {
+        var found = new List<(FontWeight, int)>();
+        foreach (var weight in new[] { FontWeight.Regular, FontWeight.Bold })
+            for (int i = 0; i < FontAtlases.Sizes.Length; i++)
+                if (has(atlases, weight, i)) found.Add((weight, i));
+        return found;
+    }
+
+    private static (Packing, int, int, float[]) Describe(in Font font)
+    {
+        var recs = new float[font.GlyphCount * 4];
+        for (int i = 0; i < font.GlyphCount; i++)
+            (recs[4 * i], recs[4 * i + 1], recs[4 * i + 2], recs[4 * i + 3]) = (font.Recs[i].X, font.Recs[i].Y, font.Recs[i].Width, font.Recs[i].Height);
+        return (Inspect(font), font.Texture.Width, font.Texture.Height, recs);
     }
 }

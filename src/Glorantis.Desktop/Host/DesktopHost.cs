@@ -106,6 +106,7 @@ public sealed class DesktopHost
         var renderer = new RaylibRenderer(fonts);
         var audio = options.Audio ? new RaylibAudio() : null;
         var host = new DesktopHost(options, renderer, audio);
+        renderer.LayerScale = host._layers?.Supersample ?? 1;
         Current = host;
         Scene? scene = null;
         try
@@ -122,6 +123,8 @@ public sealed class DesktopHost
             host.Scene = scene;
             SynchronizationContext.SetSynchronizationContext(new MainThreadSynchronizationContext(scene.Dispatcher));
             build?.Invoke(scene);
+            // The text the built scene shows has its atlases made on the thread pool while the first tick runs.
+            AtlasPrefetch.For(scene, renderer, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             return host.Loop(scene);
         }
         catch (Exception e)
@@ -198,6 +201,7 @@ public sealed class DesktopHost
 
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
+            long frameStart = Stopwatch.GetTimestamp();
             Frames++;
             bool f = Raylib.IsWindowFocused();
             if (f != focused) { focused = f; redraw = true; scene.SetApplicationFocus(f); }
@@ -222,7 +226,7 @@ public sealed class DesktopHost
 
             var next = _frames[1 - _shown];
             _drawer.Record(scene, next, _options.CanvasColor);
-            Renderer.UpdateEraseMasks(next.Masks);
+            Renderer.UpdateEraseMasks(next.Masks, View);
 
             if (Interlocked.Exchange(ref _capturePath, null) is { } capture)
             {
@@ -248,6 +252,7 @@ public sealed class DesktopHost
                 DrawnFrames++;
                 Raylib.BeginDrawing();
                 _drawer.Draw(next, Renderer, View, _options.BarColor, _layers);
+                RunRepliesUntilFrameEnds(scene, frameStart, periodTicks);
                 Raylib.EndDrawing(); // presents, waits out the frame, polls input
             }
             else
@@ -282,7 +287,7 @@ public sealed class DesktopHost
     private static void RunArrivingReplies(Scene scene, long deadline)
     {
         var dispatcher = scene.Dispatcher;
-        while (true)
+        while (!_quitRequested)
         {
             if (dispatcher.Pending == 0 && Transfers.InFlight == 0) return;
             long left = deadline - Stopwatch.GetTimestamp();
@@ -290,6 +295,18 @@ public sealed class DesktopHost
             if (dispatcher.Pending > 0) { scene.RunQueuedWork(); continue; }
             dispatcher.Queued.WaitOne(TimeSpan.FromTicks(Math.Max(1, left * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
         }
+    }
+
+    /// <summary>
+    /// The time a capped frame has left once drawn would be slept out in <see cref="Raylib.EndDrawing"/>: replies
+    /// landing meanwhile run then (the drawing flushed first), so a chain of calls does not wait a frame a link.
+    /// A little is left for the swap.
+    /// </summary>
+    private static void RunRepliesUntilFrameEnds(Scene scene, long frameStart, long periodTicks)
+    {
+        if (periodTicks <= 0 || (scene.Dispatcher.Pending == 0 && Transfers.InFlight == 0)) return;
+        Rlgl.DrawRenderBatchActive();
+        RunArrivingReplies(scene, frameStart + periodTicks - periodTicks / 8);
     }
 
     private string? _capturePath;

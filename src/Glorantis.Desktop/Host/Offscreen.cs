@@ -84,7 +84,7 @@ public static class Offscreen
                 // A scene is drawn as the window draws it: recorded first, then replayed.
                 _list ??= new DisplayList(_renderer!.Fonts);
                 Drawer.Record(scene!, _list, canvas);
-                _renderer!.UpdateEraseMasks(_list.Masks);
+                _renderer!.UpdateEraseMasks(_list.Masks, Letterbox.Fit(width, height));
             }
             var target = Raylib.LoadRenderTexture(width, height);
             try

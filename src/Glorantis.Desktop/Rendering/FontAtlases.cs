@@ -18,6 +18,8 @@ public sealed unsafe class FontAtlases : IDisposable
     private readonly Font[] _bold = new Font[Sizes.Length];
     private readonly bool[] _regularLoaded = new bool[Sizes.Length];
     private readonly bool[] _boldLoaded = new bool[Sizes.Length];
+    private readonly Task<Rasterised>?[] _regularPending = new Task<Rasterised>?[Sizes.Length];
+    private readonly Task<Rasterised>?[] _boldPending = new Task<Rasterised>?[Sizes.Length];
 
     public FontAtlases(InterFonts fonts) => _fonts = fonts;
 
@@ -38,10 +40,41 @@ public sealed unsafe class FontAtlases : IDisposable
         var loaded = bold ? _boldLoaded : _regularLoaded;
         if (!loaded[sizeIndex])
         {
-            fonts[sizeIndex] = Load(_fonts.Face(weight), Sizes[sizeIndex]);
+            var pending = bold ? _boldPending : _regularPending;
+            var rasterised = pending[sizeIndex] is { } task ? task.GetAwaiter().GetResult() : Rasterise(_fonts.Face(weight), Sizes[sizeIndex]);
+            pending[sizeIndex] = null;
+            fonts[sizeIndex] = Upload(rasterised);
             loaded[sizeIndex] = true;
         }
         return ref fonts[sizeIndex];
+    }
+
+    public bool IsLoaded(FontWeight weight, int sizeIndex) => (weight == FontWeight.Bold ? _boldLoaded : _regularLoaded)[sizeIndex];
+
+    /// <summary>Asked for ahead (<see cref="Prefetch"/>) and not yet used.</summary>
+    internal bool IsPending(FontWeight weight, int sizeIndex) => (weight == FontWeight.Bold ? _boldPending : _regularPending)[sizeIndex] != null;
+
+    /// <summary>
+    /// Rasterises the atlas on the thread pool, ahead of its first <see cref="Get"/>, which then only uploads it:
+    /// the glyphs of a large size take a frame's time or more.
+    /// </summary>
+    public void Prefetch(FontWeight weight, int sizeIndex)
+    {
+        bool bold = weight == FontWeight.Bold;
+        var pending = bold ? _boldPending : _regularPending;
+        if ((bold ? _boldLoaded : _regularLoaded)[sizeIndex] || pending[sizeIndex] != null) return;
+        var face = _fonts.Face(weight);
+        int size = Sizes[sizeIndex];
+        pending[sizeIndex] = Task.Run(() => Rasterise(face, size));
+    }
+
+    /// <summary>An atlas in memory, not yet a texture: made on any thread, uploaded on the window's.</summary>
+    private readonly struct Rasterised(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count, int pixelSize)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+        public readonly int Count = count, PixelSize = pixelSize;
     }
 
     /// <summary>Blank pixels around each glyph, so bilinear sampling at the edge of its rectangle reads nothing of a neighbour.</summary>
@@ -52,7 +85,7 @@ public sealed unsafe class FontAtlases : IDisposable
     /// row by row into a texture only as tall as they need. raylib's own atlas is a power of two each way (up to
     /// half of it empty) and keeps a copy of every glyph's pixels besides; this one keeps only the texture.
     /// </summary>
-    private static Font Load(FontFace face, int pixelSize)
+    private static Rasterised Rasterise(FontFace face, int pixelSize)
     {
         var cps = face.Codepoints;
         var data = face.Font.Data;
@@ -63,7 +96,7 @@ public sealed unsafe class FontAtlases : IDisposable
         if (glyphs == null)
         {
             Log.Warning("Font atlas at " + pixelSize + " px could not be rasterised.");
-            return default;
+            return new Rasterised(null, null, default, 0, pixelSize);
         }
 
         int count = cps.Length;
@@ -93,16 +126,22 @@ public sealed unsafe class FontAtlases : IDisposable
             glyphs[i].Image = default;
         }
 
+        return new Rasterised(glyphs, recs, atlas, count, pixelSize);
+    }
+
+    private static Font Upload(in Rasterised r)
+    {
+        if (r.Glyphs == null) return default;
         var font = new Font
         {
-            BaseSize = pixelSize,
-            GlyphCount = count,
+            BaseSize = r.PixelSize,
+            GlyphCount = r.Count,
             GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            Recs = r.Recs,
+            Glyphs = r.Glyphs,
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(r.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return font;
@@ -171,6 +210,17 @@ public sealed unsafe class FontAtlases : IDisposable
     {
         for (int i = 0; i < Sizes.Length; i++)
         {
+            // Made and never used: only memory to give back.
+            foreach (var pending in new[] { _regularPending, _boldPending })
+            {
+                if (pending[i] is not { } task) continue;
+                var r = task.GetAwaiter().GetResult();
+                pending[i] = null;
+                if (r.Glyphs == null) continue;
+                Raylib.UnloadImage(r.Atlas);
+                Raylib.UnloadFontData(r.Glyphs, r.Count);
+                Raylib.MemFree(r.Recs);
+            }
             if (_regularLoaded[i]) Raylib.UnloadFont(_regular[i]);
             if (_boldLoaded[i]) Raylib.UnloadFont(_bold[i]);
             _regularLoaded[i] = _boldLoaded[i] = false;

@@ -60,6 +60,9 @@ public sealed class LayerCache : IDisposable
         _minWeight = Math.Max(0f, minWeight) * Letterbox.CanvasWidth * Letterbox.CanvasHeight;
     }
 
+    /// <summary>The multiple of the window's size layers are drawn at.</summary>
+    public int Supersample => _supersample;
+
     /// <summary>Layers drawn and laid over the frame now.</summary>
     public int LayerCount
     {

@@ -284,11 +284,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Set while a cached layer is drawn: its target takes premultiplied colour.</summary>
     internal bool InLayer { get; set; }
 
+    /// <summary>How many times the window's scale layers are drawn at (their supersampling).</summary>
+    internal float LayerScale { get; set; } = 1f;
+
     /// <summary>The blend a cached layer is drawn with: colour as usual, coverage adding up as "over" does.</summary>
     internal static void BlendIntoLayer()
     {
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>
+    /// As <see cref="UpdateEraseMasks(ReadOnlySpan{EraseMask})"/> for a frame about to be drawn with
+    /// <paramref name="view"/>: the covers are painted at its scale, not at the last frame's.
+    /// </summary>
+    public void UpdateEraseMasks(ReadOnlySpan<EraseMask> masks, in Letterbox view)
+    {
+        _view = view;
+        UpdateEraseMasks(masks);
     }
 
     /// <summary>
@@ -382,8 +395,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (text.IsEmpty || size <= 0 || Invisible(color)) return;
         var face = _fonts.Face(weight);
         float heightEm = face.Font.HeightEm;
-        int sizeIndex = FontAtlases.SizeIndexFor(size * heightEm * _screenScale);
+        float pixels = size * heightEm * _screenScale;
+        int sizeIndex = FontAtlases.SizeIndexFor(pixels);
+        bool firstUse = !_atlases.IsLoaded(weight, sizeIndex);
         ref readonly Font font = ref _atlases.Get(weight, sizeIndex);
+        // Text new on the window is kept in a layer once it stays still: that layer's atlas is made meanwhile.
+        if (firstUse && !InLayer && LayerScale > 1f) _atlases.Prefetch(weight, FontAtlases.SizeIndexFor(pixels * LayerScale));
         if (font.GlyphCount == 0) return;
         float k = size * heightEm / font.BaseSize; // atlas pixels to local units
 

@@ -72,7 +72,7 @@ namespace Glorantis
                 var endpoints = BackendEndpoints.Current;
                 if (!string.IsNullOrEmpty(IdentityPoolId)) endpoints.IdentityPoolId = IdentityPoolId;
                 if (!string.IsNullOrEmpty(region)) endpoints.Region = region;
-                return _invoker = new LambdaInvoker(endpoints, login: () => CurrentLogin(endpoints.LoginProvider));
+                return _invoker = new LambdaInvoker(endpoints, endpoints.Transport, login: () => CurrentLogin(endpoints.LoginProvider));
             }
         }
 

@@ -25,6 +25,8 @@ namespace Glorantis
         public string ProviderSecret = "";
         /// <summary>A call with no reply by then ends as an error.</summary>
         public TimeSpan CallTimeout = TimeSpan.FromSeconds(30);
+        /// <summary>What the function and identity calls go over; null gives them their own pooled connections.</summary>
+        public HttpMessageHandler Transport;
 
         public static BackendEndpoints Current = new();
 
