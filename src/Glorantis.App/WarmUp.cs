@@ -23,19 +23,34 @@ public static class WarmUp
         typeof(RewardsRequest), typeof(RewardsResponse),
     ];
 
-    /// <summary>What needs no server: the records' JSON and a signed call answered by a stand-in transport.</summary>
-    public static Task ClientAsync() => Task.Run(async () =>
+    /// <summary>
+    /// What needs no server: the synthesised sounds, the records' JSON and a signed call answered by a stand-in
+    /// transport.
+    /// </summary>
+    public static Task ClientAsync() => Task.WhenAll(SoundsAsync(), RecordsAndSigningAsync());
+
+    // The sound bank synthesises its clips when first touched, which the scene build would otherwise do on the main
+    // thread: made here first, the build finds them ready.
+    private static Task SoundsAsync() => Task.Run(() =>
+        Guard("sounds", () => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SoundBank).TypeHandle)));
+
+    private static Task RecordsAndSigningAsync() => Task.Run(async () =>
     {
-        Guard("records", () =>
-        {
-            foreach (var type in Records)
-            {
-                var json = JsonSerializer.Serialize(Activator.CreateInstance(type), type, AWS.JsonOptions);
-                JsonSerializer.Deserialize(json, type, AWS.JsonOptions);
-            }
-        });
+        // The embedded server reads and writes the same records through options of its own.
+        var server = Task.Run(() => Guard("server's records", () => RoundTrip(BackendJson.Options)));
+        Guard("records", () => RoundTrip(AWS.JsonOptions));
         await GuardAsync("signed call", SignedCallAsync).ConfigureAwait(false);
+        await server.ConfigureAwait(false);
     });
+
+    private static void RoundTrip(JsonSerializerOptions options)
+    {
+        foreach (var type in Records)
+        {
+            var json = JsonSerializer.Serialize(Activator.CreateInstance(type), type, options);
+            JsonSerializer.Deserialize(json, type, options);
+        }
+    }
 
     /// <summary>
     /// What the server runs for every call: its HTTP pipeline (through the client's own pooled transport) once it

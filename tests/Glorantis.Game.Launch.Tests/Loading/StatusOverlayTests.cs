@@ -58,7 +58,7 @@ namespace Glorantis.Tests.Loading
                 {
                     BackendEndpoints.Current.TimeHost = "http://127.0.0.1:" + port;
                     game.Until("the probe found no host", () => !Reachability.internetReachable);
-                    game.Step(90, 1f / 30); // the watch checks once a second
+                    game.Step(180, 1f / 30); // the watch checks every five seconds
                     Assert.True(game.IsShown("Canvas/StatusOverlays/NetworkDown"));
                 }
                 finally { BackendEndpoints.Current.TimeHost = host; }
