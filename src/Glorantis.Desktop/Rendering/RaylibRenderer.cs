@@ -383,7 +383,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var face = _fonts.Face(weight);
         float heightEm = face.Font.HeightEm;
         int sizeIndex = FontAtlases.SizeIndexFor(size * heightEm * _screenScale);
-        ref readonly Font font = ref _atlases.Get(weight, sizeIndex);
+        ref readonly Font font = ref _atlases.For(weight, sizeIndex, text);
         if (font.GlyphCount == 0) return;
         float k = size * heightEm / font.BaseSize; // atlas pixels to local units
 
