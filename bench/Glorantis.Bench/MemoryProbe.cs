@@ -76,13 +76,17 @@ public static partial class MemoryProbe
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Marker}{label.Replace(' ', '_')} {hwm / 1024.0:F1} {rss / 1024.0:F1} {gc.HeapSizeBytes / MB:F1} {gc.TotalCommittedBytes / MB:F1} " +
             $"{(double)m.uordblks / MB + (double)m.hblkhd / MB:F1} {(double)m.arena / MB + (double)m.hblkhd / MB:F1}"));
-        if (Environment.GetEnvironmentVariable("GLORANTIS_SMAPS") == "1") Console.WriteLine(label + ": " + Mappings());
+        if (Environment.GetEnvironmentVariable("GLORANTIS_SMAPS") == "1") Console.WriteLine(label + ": " + Mappings(label != "empty window"));
     }
+
+    /// <summary>SQLite's own count of its memory; none where no database was opened (the empty window).</summary>
+    private static string SqliteInUse(bool opened)
+        => opened ? (SQLitePCL.raw.sqlite3_memory_used() / 1048576.0).ToString("F1", CultureInfo.InvariantCulture) : "none";
 
     private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
 
     /// <summary>Resident MB by kind of mapping, from smaps, and the thread count: where the RSS is, for tuning.</summary>
-    private static string Mappings()
+    private static string Mappings(bool sqlite)
     {
         var kinds = new Dictionary<string, long>(StringComparer.Ordinal);
         string kind = "anonymous";
@@ -104,7 +108,7 @@ public static partial class MemoryProbe
                 kinds[kind] = kinds.GetValueOrDefault(kind) + long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
         }
         int threads = Directory.GetDirectories("/proc/self/task").Length;
-        return "threads " + threads + "; " + string.Join("; ", kinds.Where(k => k.Value >= 512).OrderByDescending(k => k.Value)
+        return "threads " + threads + "; sqlite in use " + SqliteInUse(sqlite) + "; " + string.Join("; ", kinds.Where(k => k.Value >= 512).OrderByDescending(k => k.Value)
             .Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Key} {k.Value / 1024.0:F1}")));
     }
 
