@@ -108,7 +108,8 @@ public static partial class MemoryProbe
                 kinds[kind] = kinds.GetValueOrDefault(kind) + long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
         }
         int threads = Directory.GetDirectories("/proc/self/task").Length;
-        return "threads " + threads + "; sqlite in use " + SqliteInUse(sqlite) + "; " + string.Join("; ", kinds.Where(k => k.Value >= 512).OrderByDescending(k => k.Value)
+        return "threads " + threads + "; GCs so far " + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2)
+            + ", paused " + GC.GetTotalPauseDuration().TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms; sqlite in use " + SqliteInUse(sqlite) + "; " + string.Join("; ", kinds.Where(k => k.Value >= 512).OrderByDescending(k => k.Value)
             .Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Key} {k.Value / 1024.0:F1}")));
     }
 
