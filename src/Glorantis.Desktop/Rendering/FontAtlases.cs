@@ -40,7 +40,11 @@ public sealed unsafe class FontAtlases : IDisposable
         var (fonts, loaded, present) = Slots(weight);
         if (!loaded[sizeIndex] || present[sizeIndex] != null)
         {
-            if (loaded[sizeIndex]) Unload(fonts, loaded, sizeIndex);
+            if (loaded[sizeIndex])
+            {
+                Rlgl.DrawRenderBatchActive();
+                Unload(fonts, loaded, sizeIndex);
+            }
             fonts[sizeIndex] = Load(_fonts.Face(weight), Sizes[sizeIndex], null);
             loaded[sizeIndex] = true;
             present[sizeIndex] = null;
