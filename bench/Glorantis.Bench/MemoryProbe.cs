@@ -76,6 +76,41 @@ public static partial class MemoryProbe
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Marker}{label.Replace(' ', '_')} {hwm / 1024.0:F1} {rss / 1024.0:F1} {gc.HeapSizeBytes / MB:F1} {gc.TotalCommittedBytes / MB:F1} " +
             $"{(double)m.uordblks / MB + (double)m.hblkhd / MB:F1} {(double)m.arena / MB + (double)m.hblkhd / MB:F1}"));
+        if (Environment.GetEnvironmentVariable("GLORANTIS_SMAPS") == "1") Console.WriteLine(label + ": " + Mappings(label != "empty window"));
+    }
+
+    /// <summary>SQLite's own count of its memory; none where no database was opened (the empty window).</summary>
+    private static string SqliteInUse(bool opened)
+        => opened ? (SQLitePCL.raw.sqlite3_memory_used() / 1048576.0).ToString("F1", CultureInfo.InvariantCulture) : "none";
+
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+
+    /// <summary>Resident MB by kind of mapping, from smaps, and the thread count: where the RSS is, for tuning.</summary>
+    private static string Mappings(bool sqlite)
+    {
+        var kinds = new Dictionary<string, long>(StringComparer.Ordinal);
+        string kind = "anonymous";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            int dash = line.IndexOf('-', StringComparison.Ordinal), space = line.IndexOf(' ', StringComparison.Ordinal);
+            if (dash > 0 && space > dash && !line.AsSpan(0, dash).ContainsAnyExcept(HexDigits))
+            {
+                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                string path = parts.Length >= 6 ? parts[5].Trim() : "";
+                kind = path.Length == 0 ? (parts[1].Contains('x', StringComparison.Ordinal) ? "anonymous code" : "anonymous")
+                    : path.StartsWith('[') ? path
+                    : path.StartsWith("/memfd:", StringComparison.Ordinal) ? "memfd " + path[7..]
+                    : path.EndsWith(".dll", StringComparison.Ordinal) ? "assembly " + (path.Contains("Microsoft.AspNetCore.App", StringComparison.Ordinal) ? "aspnet" : path.Contains("/shared/", StringComparison.Ordinal) ? "runtime" : "app")
+                    : path.Contains(".so", StringComparison.Ordinal) ? "lib " + Path.GetFileName(path).Split('.')[0]
+                    : "file";
+            }
+            else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                kinds[kind] = kinds.GetValueOrDefault(kind) + long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+        }
+        int threads = Directory.GetDirectories("/proc/self/task").Length;
+        return "threads " + threads + "; GCs so far " + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2)
+            + ", paused " + GC.GetTotalPauseDuration().TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms; sqlite in use " + SqliteInUse(sqlite) + "; " + string.Join("; ", kinds.Where(k => k.Value >= 512).OrderByDescending(k => k.Value)
+            .Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Key} {k.Value / 1024.0:F1}")));
     }
 
     /// <summary>VmHWM and VmRSS in kB.</summary>
@@ -186,6 +221,7 @@ public static partial class MemoryProbe
                     if (--_wait > 0) return;
                     Report(_ladders == 0 ? "lobby" : "ladder " + _ladders);
                     if (Environment.GetEnvironmentVariable("GLORANTIS_ATLASES") == "1") Console.WriteLine(DesktopHost.Current!.Renderer.Atlases.Describe());
+                    if (Environment.GetEnvironmentVariable("GLORANTIS_LAYERS") == "1") Console.WriteLine(DesktopHost.Current!.Layers?.Describe(DesktopHost.Current.LastFrame));
                     if (_ladders == Ladders) { DesktopHost.RequestQuit(); return; }
                     var snap = GameController.instance.lobbySnap;
                     if (snap.currentPage == 0) snap.GoToPage(1);

@@ -19,7 +19,9 @@ public unsafe class FontAtlasTests
         {
             var a = font.Recs[i];
             glyphArea += (long)(a.Width + 2 * pad) * (long)(a.Height + 2 * pad);
-            if (a.X - pad < 0 || a.Y - pad < 0 || a.X + a.Width + pad > font.Texture.Width || a.Y + a.Height + pad > font.Texture.Height) outside++;
+            // A glyph a sparse atlas leaves out has an empty rectangle at the origin.
+            bool held = a.Width > 0 || a.Height > 0 || a.X > 0 || a.Y > 0;
+            if (held && (a.X - pad < 0 || a.Y - pad < 0 || a.X + a.Width + pad > font.Texture.Width || a.Y + a.Height + pad > font.Texture.Height)) outside++;
             if (font.Glyphs[i].Image.Data != null) kept++;
             for (int j = i + 1; j < font.GlyphCount; j++)
             {
@@ -60,9 +62,9 @@ public unsafe class FontAtlasTests
     public void AnAtlasMadeAheadOnTheThreadPoolIsTheOneMadeOnFirstUse()
     {
         NeedsDisplay.Ensure();
-        int index = Array.IndexOf(FontAtlases.Sizes, 80);
+        int index = Array.IndexOf(FontAtlases.Sizes, 48);
         (Packing packing, int width, int height, float[] recs) direct = default, ahead = default;
-        bool pending = false, loadedBefore = true, pendingAfter = true, loadedAfter = false;
+        bool pending = false, loadedBefore = true, pendingAfter = true, loadedAfter = false, sparseAhead = true;
         Offscreen.Render(64, 64, r =>
         {
             using var atlases = new FontAtlases(r.InterFonts);
@@ -76,10 +78,14 @@ public unsafe class FontAtlasTests
             ahead = Describe(early.Get(FontWeight.Bold, index));
             (pendingAfter, loadedAfter) = (early.IsPending(FontWeight.Bold, index), early.IsLoaded(FontWeight.Bold, index));
             // Made ahead and never used: given back with the atlases.
-            early.Prefetch(FontWeight.Regular, Array.IndexOf(FontAtlases.Sizes, 200));
+            early.Prefetch(FontWeight.Regular, Array.IndexOf(FontAtlases.Sizes, 56));
+            // Large sizes hold only the glyphs drawn: nothing to make ahead.
+            early.Prefetch(FontWeight.Regular, Array.IndexOf(FontAtlases.Sizes, FontAtlases.SparseFrom));
+            sparseAhead = early.IsPending(FontWeight.Regular, Array.IndexOf(FontAtlases.Sizes, FontAtlases.SparseFrom));
         });
         Assert.Equal((true, false), (pending, loadedBefore));
         Assert.Equal((false, true), (pendingAfter, loadedAfter));
+        Assert.False(sparseAhead);
         Assert.NotEqual(0, direct.packing.Glyphs);
         Assert.Equal(direct.packing, ahead.packing);
         Assert.Equal((direct.width, direct.height), (ahead.width, ahead.height));
@@ -91,8 +97,9 @@ public unsafe class FontAtlasTests
     {
         NeedsDisplay.Ensure();
         var scene = new Scene(new ManualClock());
-        Label("Loading cash vault", 80, new Vector2(0.5f, 0.3f)).bold = true;
-        Label("Finishing up..", 24, new Vector2(0.5f, 0.7f));
+        // Both under the sizes made from the glyphs drawn, on the window and in a layer at twice its pixels.
+        Label("Loading cash vault", 22, new Vector2(0.5f, 0.3f)).bold = true;
+        Label("Finishing up..", 14, new Vector2(0.5f, 0.7f));
         var view = Letterbox.Fit(450, 800);
         List<(FontWeight weight, int index)> ahead = [], uploadedAhead = [], drawn = [];
         Offscreen.Render(64, 64, r =>
@@ -140,5 +147,69 @@ public unsafe class FontAtlasTests
         for (int i = 0; i < font.GlyphCount; i++)
             (recs[4 * i], recs[4 * i + 1], recs[4 * i + 2], recs[4 * i + 3]) = (font.Recs[i].X, font.Recs[i].Y, font.Recs[i].Width, font.Recs[i].Height);
         return (Inspect(font), font.Texture.Width, font.Texture.Height, recs);
+    }
+
+    [Fact]
+    public void LargeAtlasesHoldTheGlyphsDrawnAndGrowWhenTextBringsNewOnes()
+    {
+        NeedsDisplay.Ensure();
+        int index = Array.IndexOf(FontAtlases.Sizes, 160);
+        Offscreen.Render(64, 64, r =>
+        {
+            using var atlases = new FontAtlases(r.InterFonts);
+            var face = r.InterFonts.Face(FontWeight.Bold);
+            var full = Inspect(atlases.Get(FontWeight.Bold, index));
+            using var sparse = new FontAtlases(r.InterFonts);
+            var first = Inspect(sparse.For(FontWeight.Bold, index, "1,2 1"));
+            Assert.Equal(3, sparse.GlyphsHeld(FontWeight.Bold, index));
+            Assert.True(first.TextureArea * 20 < full.TextureArea, $"{first.TextureArea} px against {full.TextureArea} px for every glyph");
+            var grown = Inspect(sparse.For(FontWeight.Bold, index, "3"));
+            Assert.Equal(4, sparse.GlyphsHeld(FontWeight.Bold, index));
+            Assert.Equal(0, grown.Overlaps);
+            Assert.Equal(0, grown.OutOfBounds);
+            Assert.Equal(0, grown.ImagesKept);
+            ref readonly var font = ref sparse.For(FontWeight.Bold, index, "");
+            ref readonly var whole = ref atlases.Get(FontWeight.Bold, index);
+            foreach (char c in "123")
+            {
+                int g = face.GlyphIndex(c);
+                Assert.Equal((whole.Recs[g].Width, whole.Recs[g].Height), (font.Recs[g].Width, font.Recs[g].Height));
+                Assert.Equal((whole.Glyphs[g].OffsetX, whole.Glyphs[g].OffsetY, whole.Glyphs[g].AdvanceX), (font.Glyphs[g].OffsetX, font.Glyphs[g].OffsetY, font.Glyphs[g].AdvanceX));
+            }
+            Assert.Equal(0, font.Recs[face.GlyphIndex('A')].Width);
+            var small = Inspect(sparse.For(FontWeight.Bold, 3, "1"));
+            Assert.Equal(face.Codepoints.Length, sparse.GlyphsHeld(FontWeight.Bold, 3));
+            Assert.Equal(face.Codepoints.Length, small.Glyphs);
+        });
+    }
+
+    /// <summary>Large text drawn from an atlas of the glyphs drawn so far, made again as new ones come, and from a full one.</summary>
+    [Fact]
+    public void LargeTextDrawsTheSamePixelsFromAGrowingAtlasAsFromAFullOne()
+    {
+        NeedsDisplay.Ensure();
+        int index = -1;
+        void Draw(RaylibRenderer r)
+        {
+            r.DrawText("Win", new System.Numerics.Vector2(20, 40), 72, FontWeight.Regular, Glorantis.Engine.Color.white);
+            r.DrawText("1,250 sats", new System.Numerics.Vector2(20, 200), 72, FontWeight.Regular, new Glorantis.Engine.Color(1f, 0.8f, 0.2f));
+        }
+        int held = 0;
+        var growing = Offscreen.Render(540, 960, r =>
+        {
+            index = FontAtlases.SizeIndexFor(72 * r.InterFonts.Face(FontWeight.Regular).Font.HeightEm);
+            Draw(r);
+            held = r.Atlases.GlyphsHeld(FontWeight.Regular, index);
+        });
+        var full = Offscreen.Render(540, 960, r =>
+        {
+            r.Atlases.Get(FontWeight.Regular, index);
+            Draw(r);
+        });
+        Assert.True(FontAtlases.Sizes[index] >= FontAtlases.SparseFrom);
+        Assert.InRange(held, 1, 20);
+        // The same glyph pixels; sampled from another place in another texture size, filtering may round a level apart.
+        Assert.True(Screens.Pixels.Count(full, 0, 0, 540, 960, p => p.r > 128) > 2000, "no text was drawn");
+        Assert.True(Screens.Pixels.LargestDifference(growing, full) <= 2, Screens.Pixels.Differences(growing, full, 2));
     }
 }

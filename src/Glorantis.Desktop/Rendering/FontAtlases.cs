@@ -18,6 +18,10 @@ public sealed unsafe class FontAtlases : IDisposable
     private readonly Font[] _bold = new Font[Sizes.Length];
     private readonly bool[] _regularLoaded = new bool[Sizes.Length];
     private readonly bool[] _boldLoaded = new bool[Sizes.Length];
+    // For sparse atlases, which glyphs they hold; null for an atlas of every glyph.
+    private readonly bool[]?[] _regularPresent = new bool[]?[Sizes.Length];
+    private readonly bool[]?[] _boldPresent = new bool[]?[Sizes.Length];
+    // Full atlases asked for ahead, being rasterised on the thread pool.
     private readonly Task<Rasterised>?[] _regularPending = new Task<Rasterised>?[Sizes.Length];
     private readonly Task<Rasterised>?[] _boldPending = new Task<Rasterised>?[Sizes.Length];
 
@@ -33,39 +37,45 @@ public sealed unsafe class FontAtlases : IDisposable
         return Sizes.Length - 1;
     }
 
+    /// <summary>The atlas with every glyph of the face.</summary>
     public ref readonly Font Get(FontWeight weight, int sizeIndex)
     {
-        bool bold = weight == FontWeight.Bold;
-        var fonts = bold ? _bold : _regular;
-        var loaded = bold ? _boldLoaded : _regularLoaded;
-        if (!loaded[sizeIndex])
+        var (fonts, loaded, present) = Slots(weight);
+        if (!loaded[sizeIndex] || present[sizeIndex] != null)
         {
-            var pending = bold ? _boldPending : _regularPending;
-            var rasterised = pending[sizeIndex] is { } task ? task.GetAwaiter().GetResult() : Rasterise(_fonts.Face(weight), Sizes[sizeIndex]);
+            if (loaded[sizeIndex])
+            {
+                Rlgl.DrawRenderBatchActive();
+                Unload(fonts, loaded, sizeIndex);
+            }
+            var pending = Pending(weight);
+            var rasterised = pending[sizeIndex] is { } task ? task.GetAwaiter().GetResult() : Rasterise(_fonts.Face(weight), Sizes[sizeIndex], null);
             pending[sizeIndex] = null;
             fonts[sizeIndex] = Upload(rasterised);
             loaded[sizeIndex] = true;
+            present[sizeIndex] = null;
         }
         return ref fonts[sizeIndex];
     }
 
-    public bool IsLoaded(FontWeight weight, int sizeIndex) => (weight == FontWeight.Bold ? _boldLoaded : _regularLoaded)[sizeIndex];
+    public bool IsLoaded(FontWeight weight, int sizeIndex) => Slots(weight).loaded[sizeIndex];
 
     /// <summary>Asked for ahead (<see cref="Prefetch"/>) and not yet used.</summary>
-    internal bool IsPending(FontWeight weight, int sizeIndex) => (weight == FontWeight.Bold ? _boldPending : _regularPending)[sizeIndex] != null;
+    internal bool IsPending(FontWeight weight, int sizeIndex) => Pending(weight)[sizeIndex] != null;
 
     /// <summary>
-    /// Rasterises the atlas on the thread pool, ahead of its first <see cref="Get"/>, which then only uploads it:
-    /// the glyphs of a large size take a frame's time or more.
+    /// Rasterises a full atlas on the thread pool, ahead of its first <see cref="Get"/>, which then only uploads it:
+    /// the glyphs of a size take a frame's time or more. Sizes from <see cref="SparseFrom"/> up are made with only
+    /// the glyphs drawn, in a millisecond or two, so they are not made ahead.
     /// </summary>
     public void Prefetch(FontWeight weight, int sizeIndex)
     {
-        bool bold = weight == FontWeight.Bold;
-        var pending = bold ? _boldPending : _regularPending;
-        if ((bold ? _boldLoaded : _regularLoaded)[sizeIndex] || pending[sizeIndex] != null) return;
+        if (Sizes[sizeIndex] >= SparseFrom) return;
+        var pending = Pending(weight);
+        if (Slots(weight).loaded[sizeIndex] || pending[sizeIndex] != null) return;
         var face = _fonts.Face(weight);
         int size = Sizes[sizeIndex];
-        pending[sizeIndex] = Task.Run(() => Rasterise(face, size));
+        pending[sizeIndex] = Task.Run(() => Rasterise(face, size, null));
     }
 
     /// <summary>An atlas in memory, not yet a texture: made on any thread, uploaded on the window's.</summary>
@@ -77,17 +87,79 @@ public sealed unsafe class FontAtlases : IDisposable
         public readonly int Count = count, PixelSize = pixelSize;
     }
 
+    private Task<Rasterised>?[] Pending(FontWeight weight) => weight == FontWeight.Bold ? _boldPending : _regularPending;
+
+    /// <summary>Sizes from here up hold only the glyphs drawn so far: large text is titles and figures, a few glyphs of the whole set.</summary>
+    public const int SparseFrom = 64;
+
+    /// <summary>
+    /// The atlas to draw <paramref name="text"/> from. Below <see cref="SparseFrom"/> it holds every glyph; from there up it
+    /// holds the glyphs drawn so far, and is made again (drawing pending under the old one flushed first) when the text
+    /// brings a new one.
+    /// </summary>
+    public ref readonly Font For(FontWeight weight, int sizeIndex, ReadOnlySpan<char> text)
+    {
+        if (Sizes[sizeIndex] < SparseFrom) return ref Get(weight, sizeIndex);
+        var (fonts, loaded, present) = Slots(weight);
+        if (loaded[sizeIndex] && present[sizeIndex] == null) return ref fonts[sizeIndex];
+        var face = _fonts.Face(weight);
+        var have = present[sizeIndex] ??= new bool[face.Codepoints.Length];
+        bool added = !loaded[sizeIndex];
+        foreach (char c in text)
+        {
+            int g = face.GlyphIndex(c);
+            if (g >= 0 && g < have.Length && !have[g]) have[g] = added = true;
+        }
+        if (!added) return ref fonts[sizeIndex];
+        if (loaded[sizeIndex])
+        {
+            Rlgl.DrawRenderBatchActive(); // glyphs batched from the old texture go down before it is freed
+            Unload(fonts, loaded, sizeIndex);
+        }
+        fonts[sizeIndex] = Upload(Rasterise(face, Sizes[sizeIndex], have));
+        loaded[sizeIndex] = true;
+        return ref fonts[sizeIndex];
+    }
+
+    /// <summary>Glyphs the atlas holds now: 0 before it is loaded, the face's count for a full one.</summary>
+    public int GlyphsHeld(FontWeight weight, int sizeIndex)
+    {
+        var (fonts, loaded, present) = Slots(weight);
+        if (!loaded[sizeIndex]) return 0;
+        return present[sizeIndex] is { } have ? have.Count(p => p) : fonts[sizeIndex].GlyphCount;
+    }
+
+    private (Font[] fonts, bool[] loaded, bool[]?[] present) Slots(FontWeight weight)
+        => weight == FontWeight.Bold ? (_bold, _boldLoaded, _boldPresent) : (_regular, _regularLoaded, _regularPresent);
+
+    private static void Unload(Font[] fonts, bool[] loaded, int sizeIndex)
+    {
+        Raylib.UnloadFont(fonts[sizeIndex]);
+        fonts[sizeIndex] = default;
+        loaded[sizeIndex] = false;
+    }
+
     /// <summary>Blank pixels around each glyph, so bilinear sampling at the edge of its rectangle reads nothing of a neighbour.</summary>
     public const int Padding = 2;
 
     /// <summary>
-    /// Rasterises every codepoint of <paramref name="face"/> at <paramref name="pixelSize"/> and packs the glyphs
-    /// row by row into a texture only as tall as they need. raylib's own atlas is a power of two each way (up to
-    /// half of it empty) and keeps a copy of every glyph's pixels besides; this one keeps only the texture.
+    /// Rasterises the codepoints of <paramref name="face"/> at <paramref name="pixelSize"/> (all, or those
+    /// <paramref name="only"/> marks) and packs the glyphs row by row into a texture only as tall as they need.
+    /// raylib's own atlas is a power of two each way (up to half of it empty) and keeps a copy of every glyph's
+    /// pixels besides; this one keeps only the texture. Glyph and rectangle arrays are indexed as the face's
+    /// codepoints either way; a glyph left out has an empty rectangle.
     /// </summary>
-    private static Rasterised Rasterise(FontFace face, int pixelSize)
+    private static Rasterised Rasterise(FontFace face, int pixelSize, bool[]? only)
     {
-        var cps = face.Codepoints;
+        var all = face.Codepoints;
+        var cps = all;
+        if (only != null)
+        {
+            var subset = new List<int>();
+            for (int i = 0; i < all.Length; i++) if (only[i]) subset.Add(all[i]);
+            cps = subset.ToArray();
+            if (cps.Length == 0) cps = [all[face.QuestionIndex]];
+        }
         var data = face.Font.Data;
         GlyphInfo* glyphs;
         fixed (byte* file = data)
@@ -124,6 +196,26 @@ public sealed unsafe class FontAtlases : IDisposable
             // Text is drawn from the texture alone; the glyph's own copy of its pixels goes now.
             Raylib.UnloadImage(image);
             glyphs[i].Image = default;
+        }
+
+        if (only != null)
+        {
+            // Spread over the face's indices, so text looks glyphs up the same way in every atlas.
+            var allGlyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(all.Length * sizeof(GlyphInfo)));
+            var allRecs = (Rectangle*)Raylib.MemAlloc((uint)(all.Length * sizeof(Rectangle)));
+            new Span<byte>(allGlyphs, all.Length * sizeof(GlyphInfo)).Clear();
+            new Span<byte>(allRecs, all.Length * sizeof(Rectangle)).Clear();
+            for (int i = 0, k = 0; i < all.Length && k < count; i++)
+            {
+                if (all[i] != cps[k]) continue;
+                allGlyphs[i] = glyphs[k];
+                allRecs[i] = recs[k++];
+            }
+            Raylib.MemFree(glyphs);
+            Raylib.MemFree(recs);
+            glyphs = allGlyphs;
+            recs = allRecs;
+            count = all.Length;
         }
 
         return new Rasterised(glyphs, recs, atlas, count, pixelSize);
@@ -200,11 +292,13 @@ public sealed unsafe class FontAtlases : IDisposable
         var sb = new System.Text.StringBuilder();
         for (int i = 0; i < Sizes.Length; i++)
         {
-            if (_regularLoaded[i]) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"R{Sizes[i]}:{_regular[i].Texture.Width}x{_regular[i].Texture.Height} ");
-            if (_boldLoaded[i]) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"B{Sizes[i]}:{_bold[i].Texture.Width}x{_bold[i].Texture.Height} ");
+            if (_regularLoaded[i]) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"R{Sizes[i]}:{_regular[i].Texture.Width}x{_regular[i].Texture.Height}{Held(_regularPresent[i])} ");
+            if (_boldLoaded[i]) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"B{Sizes[i]}:{_bold[i].Texture.Width}x{_bold[i].Texture.Height}{Held(_boldPresent[i])} ");
         }
         return sb.ToString();
     }
+
+    private static string Held(bool[]? present) => present == null ? "" : "(" + present.Count(p => p) + " glyphs)";
 
     public void Dispose()
     {
@@ -224,6 +318,7 @@ public sealed unsafe class FontAtlases : IDisposable
             if (_regularLoaded[i]) Raylib.UnloadFont(_regular[i]);
             if (_boldLoaded[i]) Raylib.UnloadFont(_bold[i]);
             _regularLoaded[i] = _boldLoaded[i] = false;
+            _regularPresent[i] = _boldPresent[i] = null;
         }
     }
 }

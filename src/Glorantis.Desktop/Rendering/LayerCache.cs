@@ -279,7 +279,14 @@ public sealed class LayerCache : IDisposable
     {
         var sb = new System.Text.StringBuilder();
         float canvas = Letterbox.CanvasWidth * Letterbox.CanvasHeight;
-        foreach (var l in _layers) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"layer {l.Start}..{l.End} weight {l.Weight / canvas:F2} tiles {l.Tiles.Count(t => t)}/{l.Tiles.Length}{(l.Opaque ? " opaque" : "")}\n");
+        foreach (var l in _layers)
+        {
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"layer {l.Start}..{l.End} weight {l.Weight / canvas:F2} tiles {l.Tiles.Count(t => t)}/{l.Tiles.Length}{(l.Opaque ? " opaque" : "")} {l.Target.Texture.Width}x{l.Target.Texture.Height}");
+            foreach (var g in Enumerable.Range(l.Start, Math.Max(0, Math.Min(l.End, frame.Count) - l.Start)).GroupBy(frame.OpAt))
+                sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" {g.Key}:{g.Count()}");
+            sb.Append('\n');
+        }
+        sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"spares {_spare.Count(l => l.Target.Id != 0)} with textures\n");
         int n = frame.Count, next = 0;
         for (int i = 0; i < n;)
         {

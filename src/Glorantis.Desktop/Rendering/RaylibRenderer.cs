@@ -398,7 +398,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float pixels = size * heightEm * _screenScale;
         int sizeIndex = FontAtlases.SizeIndexFor(pixels);
         bool firstUse = !_atlases.IsLoaded(weight, sizeIndex);
-        ref readonly Font font = ref _atlases.Get(weight, sizeIndex);
+        ref readonly Font font = ref _atlases.For(weight, sizeIndex, text);
         // Text new on the window is kept in a layer once it stays still: that layer's atlas is made meanwhile.
         if (firstUse && !InLayer && LayerScale > 1f) _atlases.Prefetch(weight, FontAtlases.SizeIndexFor(pixels * LayerScale));
         if (font.GlyphCount == 0) return;
