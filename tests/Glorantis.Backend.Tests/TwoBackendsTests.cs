@@ -50,16 +50,23 @@ public sealed class TwoBackendsTests : IAsyncLifetime
 
     private T Db<T>(Func<Data.Db, T> work) => _second.Store.Read(work);
 
-    [Fact]
-    public async Task ConcurrentFinishBoxAndWheelCallsAcrossBothArePaidOnce()
+    /// <summary>A new guest, its bronze ladder started on one side and its first question dealt on the other.</summary>
+    private async Task<(Identity Owner, string Uid)> OnFirstBronzeQuestion(string prefix)
     {
-        const int Racers = 8;
         var owner = await _first.NewIdentity();
-        var uid = "twice-" + Guid.NewGuid().ToString("N");
+        var uid = prefix + Guid.NewGuid().ToString("N");
         Assert.False((await Call(0, owner, "Framework-InitCheck", new { UID = uid, guest = true })).Failed);
         Assert.False((await Call(1, owner, "GlorantisAndroid-startLadder",
             new { UID = uid, ladder = "bronze", buyingBack = false, doubling = false, country = "" })).Failed);
         Assert.False((await Call(0, owner, "GlorantisAndroid-nextQuestion", new NextQuestionRequest { UID = uid, ladder = "bronze", answer = "" })).Failed);
+        return (owner, uid);
+    }
+
+    [Fact]
+    public async Task ConcurrentFinishBoxAndWheelCallsAcrossBothArePaidOnce()
+    {
+        const int Racers = 8;
+        var (owner, uid) = await OnFirstBronzeQuestion("twice-");
         for (var i = 0; i < 15; i++)
         {
             var right = Db(db => QuizRuns.PendingRightAnswer(db, uid));
@@ -96,12 +103,7 @@ public sealed class TwoBackendsTests : IAsyncLifetime
     [Fact]
     public async Task OneRightAnswerSentManyTimesAtOnceAcrossBothClimbsOnce()
     {
-        var owner = await _first.NewIdentity();
-        var uid = "racer-" + Guid.NewGuid().ToString("N");
-        Assert.False((await Call(0, owner, "Framework-InitCheck", new { UID = uid, guest = true })).Failed);
-        Assert.False((await Call(1, owner, "GlorantisAndroid-startLadder",
-            new { UID = uid, ladder = "bronze", buyingBack = false, doubling = false, country = "" })).Failed);
-        Assert.False((await Call(0, owner, "GlorantisAndroid-nextQuestion", new NextQuestionRequest { UID = uid, ladder = "bronze", answer = "" })).Failed);
+        var (owner, uid) = await OnFirstBronzeQuestion("racer-");
         var right = Db(db => QuizRuns.PendingRightAnswer(db, uid))!;
 
         var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(i =>

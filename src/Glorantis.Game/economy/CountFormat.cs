@@ -14,24 +14,8 @@ namespace Glorantis
         /// <summary>The countdown after a prefix, made as one string.</summary>
         public static string Countdown(string prefix, TimeSpan span)
         {
-            if (span.Hours < 0 || span.Minutes < 0 || span.Seconds < 0)
-                return prefix + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Hours, span.Minutes, span.Seconds);
-            return string.Create(prefix.Length + 8, (prefix, span.Hours, span.Minutes, span.Seconds), static (chars, v) =>
-            {
-                v.prefix.AsSpan().CopyTo(chars);
-                var rest = chars[v.prefix.Length..];
-                Two(rest, 0, v.Hours);
-                rest[2] = ':';
-                Two(rest, 3, v.Minutes);
-                rest[5] = ':';
-                Two(rest, 6, v.Seconds);
-            });
-        }
-
-        private static void Two(Span<char> into, int at, int value)
-        {
-            into[at] = (char)('0' + value / 10);
-            into[at + 1] = (char)('0' + value % 10);
+            Span<char> clock = stackalloc char[Glorantis.Countdown.MaxLength];
+            return string.Concat(prefix, clock[..Glorantis.Countdown.WriteClock(clock, span.Hours, span.Minutes, span.Seconds)]);
         }
 
         /// <summary>True while any of the shown components is above 0.</summary>

@@ -44,28 +44,32 @@ namespace Glorantis.StandIns
         private void Probe()
         {
             if (ForceOffline || Interlocked.Exchange(ref _probing, 1) == 1) return;
-            _ = ProbeOnce(Volatile.Read(ref _generation)).ContinueWith(static (_, state) => Volatile.Write(ref ((Reachability)state)._probing, 0), this,
-                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            _ = ProbeOnce(Volatile.Read(ref _generation));
         }
 
-        private static async Task ProbeOnce(int generation)
+        private async Task ProbeOnce(int generation)
         {
-            bool ok;
-            if (!WebAddress.IsHttp(BackendEndpoints.Current.TimeHost.TrimEnd('/') + "/live/time", out var uri)) ok = false;
-            else
+            try
             {
-                try
-                {
-                    using var cts = new CancellationTokenSource(Timeout);
-                    using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-                    // Any answer from the host means the network is there.
-                    using var reply = await WebRequest.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-                    ok = true;
-                }
-                catch (OperationCanceledException) { ok = false; }
-                catch (HttpRequestException) { ok = false; }
+                bool ok = await HostAnswers().ConfigureAwait(false);
+                if (Volatile.Read(ref _generation) == generation) Volatile.Write(ref _lastProbeOk, ok);
             }
-            if (Volatile.Read(ref _generation) == generation) Volatile.Write(ref _lastProbeOk, ok);
+            finally { Volatile.Write(ref _probing, 0); }
+        }
+
+        // Any answer from the host means the network is there.
+        private static async Task<bool> HostAnswers()
+        {
+            if (!WebAddress.IsHttp(BackendEndpoints.Current.TimeHost.TrimEnd('/') + "/live/time", out var uri)) return false;
+            try
+            {
+                using var cts = new CancellationTokenSource(Timeout);
+                using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+                using var reply = await WebRequest.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                return true;
+            }
+            catch (OperationCanceledException) { return false; }
+            catch (HttpRequestException) { return false; }
         }
     }
 }

@@ -227,7 +227,7 @@ namespace Glorantis
             var seconds = LottoCountdown.ShownSeconds(span);
             if (seconds == _shownSeconds || nextDrawText == null) return;
             _shownSeconds = seconds;
-            Span<char> text = stackalloc char[DrawingInPrefix.Length + LottoCountdown.MaxClockLength];
+            Span<char> text = stackalloc char[DrawingInPrefix.Length + Countdown.MaxLength];
             nextDrawText.SetText(text[..LottoCountdown.Write(text, DrawingInPrefix, seconds)]);
         }
 

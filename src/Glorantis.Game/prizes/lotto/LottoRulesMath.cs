@@ -165,14 +165,11 @@ namespace Glorantis
 
         public static string Text(string prefix, long seconds)
         {
-            Span<char> text = stackalloc char[prefix.Length + MaxClockLength];
+            Span<char> text = stackalloc char[prefix.Length + Countdown.MaxLength];
             return new string(text[..Write(text, prefix, seconds)]);
         }
 
-        /// <summary>Longest clock <see cref="Write"/> puts after the prefix.</summary>
-        public const int MaxClockLength = 26;
-
-        /// <summary>Writes <see cref="Text"/> into <paramref name="into"/> and returns its length.</summary>
+        /// <summary>Writes <see cref="Text"/> into <paramref name="into"/> (the prefix and <see cref="Countdown.MaxLength"/> more) and returns its length.</summary>
         public static int Write(Span<char> into, string prefix, long seconds)
         {
             prefix.CopyTo(into);
